@@ -1,0 +1,13 @@
+using BenchmarkDotNet.Running;
+
+namespace ZelvonDrift.Bench;
+
+public static class Program
+{
+    // No arguments: run every benchmark. Arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
+    public static void Main(string[] args)
+    {
+        if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}

@@ -1,0 +1,7 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>A wait that lasts while <see cref="keepWaiting"/> is true; checked once per frame after Update.</summary>
+public abstract class CustomYieldInstruction : YieldInstruction
+{
+    public abstract bool keepWaiting { get; }
+}

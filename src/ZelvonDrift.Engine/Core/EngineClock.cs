@@ -1,0 +1,12 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>The one place game code reads wall time, so tests can control it.</summary>
+public static class EngineClock
+{
+    internal static IEngineClock Source { get; set; } = new SystemClock();
+
+    public static DateTime UtcNow => Source.UtcNow;
+
+    /// <summary>UTC now as a file time (100 ns ticks since 1601-01-01 UTC).</summary>
+    public static long UtcNowFileTime => Source.UtcNow.ToFileTimeUtc();
+}

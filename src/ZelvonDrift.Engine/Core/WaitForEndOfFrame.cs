@@ -1,0 +1,6 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>Resumes a coroutine after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+}

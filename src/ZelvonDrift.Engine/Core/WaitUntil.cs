@@ -1,0 +1,11 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>Resumes a coroutine on the first frame the predicate is true.</summary>
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> predicate;
+
+    public WaitUntil(Func<bool> predicate) => this.predicate = predicate ?? throw new ArgumentNullException(nameof(predicate));
+
+    public override bool keepWaiting => !predicate();
+}

@@ -1,0 +1,36 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>Draws nothing: headless runs and tests. Screenshots are refused with a log line.</summary>
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public NullRenderBackend(int width = 1280, int height = 720)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public bool IsHeadless => true;
+
+    public int Width { get; set; }
+
+    public int Height { get; set; }
+
+    public bool CloseRequested => false;
+
+    public bool IsFocused { get; set; } = true;
+
+    public bool IsMinimized { get; set; }
+
+    /// <summary>Frames "drawn" so far.</summary>
+    public int FramesRendered { get; private set; }
+
+    public void Render() => FramesRendered++;
+
+    public bool SaveScreenshot(string path)
+    {
+        Debug.LogWarning($"No screenshot in a headless run ({path})");
+        return false;
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,102 @@
+namespace ZelvonDrift.Engine.Tests.Scenes;
+
+public class SceneManagerTests
+{
+    private sealed class Marker : MonoBehaviour
+    {
+        public static readonly List<string> Events = new();
+        public string Id = "";
+        protected override void Start() => Events.Add($"{Id}.Start");
+        protected override void OnDestroy() => Events.Add($"{Id}.OnDestroy");
+    }
+
+    private sealed class Loader : MonoBehaviour
+    {
+        public int Target = 1;
+        protected override void Update()
+        {
+            SceneManager.LoadScene(Target);
+            Marker.Events.Add($"load requested in frame {Time.frameCount}");
+        }
+    }
+
+    private static void Menu(Scene s) => new GameObject("menu object").AddComponent<Marker>().Id = "menu";
+
+    private static void Preload(Scene s)
+    {
+        var service = new GameObject("service");
+        service.AddComponent<Marker>().Id = "service";
+        Object.DontDestroyOnLoad(service);
+        new GameObject("boot").AddComponent<Marker>().Id = "boot";
+        new GameObject("loader").AddComponent<Loader>();
+    }
+
+    public SceneManagerTests() => Marker.Events.Clear();
+
+    [Fact]
+    public void A_load_replaces_the_scene_at_the_end_of_the_frame_and_keeps_surviving_objects()
+    {
+        using var host = new TestHost();
+        SceneManager.Register(0, "Preload", Preload);
+        SceneManager.Register(1, "Main Menu", Menu);
+        var loaded = new List<string>();
+        SceneManager.sceneLoaded += (scene, mode) => loaded.Add($"{scene.name}/{scene.buildIndex}/{mode}");
+
+        host.Host.LoadFirstScene(0);
+        Assert.Equal("Preload", SceneManager.GetActiveScene().name);
+        Assert.Equal(new[] { "Preload/0/Single" }, loaded);
+
+        host.Step();
+        Assert.Equal(new[] { "service.Start", "boot.Start", "load requested in frame 1", "boot.OnDestroy" }, Marker.Events);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal("Main Menu", SceneManager.GetActiveScene().name);
+        Assert.Equal(new[] { "Preload/0/Single", "Main Menu/1/Single" }, loaded);
+        Assert.NotNull(GameObject.Find("service"));
+        Assert.Null(GameObject.Find("boot"));
+        Assert.Null(GameObject.Find("loader"));
+        Assert.Equal("DontDestroyOnLoad", GameObject.Find("service")!.scene.name);
+        Assert.Equal(new[] { "menu object" }, SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.name));
+
+        host.Step();
+        Assert.Equal("menu.Start", Marker.Events[^1]);
+    }
+
+    [Fact]
+    public void Unknown_scenes_are_logged_and_the_current_scene_stays()
+    {
+        using var host = new TestHost();
+        using var log = Debug.Capture();
+        SceneManager.Register(1, "Main Menu", Menu);
+        host.Host.LoadFirstScene(1);
+        SceneManager.LoadScene(7);
+        SceneManager.LoadScene("Nowhere");
+        host.Step();
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Equal("Main Menu", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("menu object"));
+    }
+
+    [Fact]
+    public void Only_root_objects_can_be_kept_and_a_failing_builder_is_logged()
+    {
+        using var host = new TestHost();
+        using var log = Debug.Capture();
+        SceneManager.RegisterNamed("broken", _ =>
+        {
+            var parent = new GameObject("parent");
+            var child = new GameObject("child");
+            child.transform.SetParent(parent.transform);
+            Object.DontDestroyOnLoad(child);
+            throw new InvalidOperationException("builder failed");
+        });
+        SceneManager.RegisterNamed("empty", _ => { });
+        host.Host.LoadFirstScene("broken");
+        Assert.Single(log.Warnings);
+        Assert.Contains(log.Errors, e => e.Message.Contains("builder failed"));
+
+        SceneManager.LoadScene("empty");
+        host.Step();
+        Assert.Null(GameObject.Find("child"));
+        Assert.Equal(-1, SceneManager.GetActiveScene().buildIndex);
+    }
+}

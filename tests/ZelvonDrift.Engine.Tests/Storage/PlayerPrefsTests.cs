@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace ZelvonDrift.Engine.Tests.Storage;
+
+public sealed class PlayerPrefsTests : IDisposable
+{
+    // The aside name comes from this clock: 2026-01-01 12:00:00 UTC.
+    private const string AsideName = "prefs.corrupt-20260101-120000.json";
+
+    private readonly TempFolder folder = new();
+    private readonly IEngineClock originalClock = EngineClock.Source;
+
+    public PlayerPrefsTests()
+    {
+        PlayerPrefs.ResetForTests();
+        EngineClock.Source = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.ResetForTests();
+        EngineClock.Source = originalClock;
+        folder.Dispose();
+    }
+
+    private string PrefsFile => folder[PlayerPrefs.FileName];
+
+    // Bit patterns, so -0 and 0 differ; any NaN counts as NaN.
+    internal static string Bits(float f) => float.IsNaN(f) ? "NaN" : BitConverter.SingleToInt32Bits(f).ToString(CultureInfo.InvariantCulture);
+
+    private void Reopen()
+    {
+        PlayerPrefs.ResetForTests();
+        Assert.False(PlayerPrefs.HasKey("coins"));
+        PlayerPrefs.Initialize(folder.Path);
+    }
+
+    [Fact]
+    public void Values_come_back_exactly_after_save_and_a_fresh_initialize()
+    {
+        float[] floats = [0.1f, 1f / 3f, float.Epsilon, float.MaxValue, -0f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        const string arabic = "سائق \"الانجراف\"\nسطر ثانٍ 🏁";
+        PlayerPrefs.Initialize(folder.Path);
+        PlayerPrefs.SetInt("coins", 120);
+        PlayerPrefs.SetInt("min", int.MinValue);
+        for (var i = 0; i < floats.Length; i++) PlayerPrefs.SetFloat($"f{i}", floats[i]);
+        PlayerPrefs.SetString("اسم اللاعب", arabic);
+        PlayerPrefs.SetString("quote\"key\n", "");
+        PlayerPrefs.Save();
+
+        Reopen();
+
+        Assert.Equal(120, PlayerPrefs.GetInt("coins"));
+        Assert.Equal(int.MinValue, PlayerPrefs.GetInt("min"));
+        for (var i = 0; i < floats.Length; i++) Assert.Equal(Bits(floats[i]), Bits(PlayerPrefs.GetFloat($"f{i}")));
+        Assert.Equal(arabic, PlayerPrefs.GetString("اسم اللاعب"));
+        Assert.True(PlayerPrefs.HasKey("quote\"key\n"));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(PrefsFile));
+        Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal(120, doc.RootElement.GetProperty("ints").GetProperty("coins").GetInt32());
+        Assert.Equal("NaN", doc.RootElement.GetProperty("floats").GetProperty("f5").GetString());
+    }
+
+    [Fact]
+    public void A_key_set_with_another_type_is_replaced_and_reads_as_default_for_the_old_type()
+    {
+        PlayerPrefs.Initialize(folder.Path);
+        PlayerPrefs.SetInt("k", 5);
+        PlayerPrefs.SetFloat("k", 2.5f);
+
+        Assert.Equal(-1, PlayerPrefs.GetInt("k", -1));
+        Assert.Equal("d", PlayerPrefs.GetString("k", "d"));
+        Assert.Equal(2.5f, PlayerPrefs.GetFloat("k"));
+
+        PlayerPrefs.Save();
+        Reopen();
+        Assert.Equal(-1, PlayerPrefs.GetInt("k", -1));
+        Assert.Equal(2.5f, PlayerPrefs.GetFloat("k"));
+    }
+
+    [Fact]
+    public void Deleted_keys_stay_deleted_on_disk()
+    {
+        PlayerPrefs.Initialize(folder.Path);
+        PlayerPrefs.SetInt("coins", 1);
+        PlayerPrefs.SetString("name", "a");
+        PlayerPrefs.Save();
+        PlayerPrefs.DeleteKey("coins");
+        PlayerPrefs.Save();
+        Reopen();
+        Assert.False(PlayerPrefs.HasKey("coins"));
+        Assert.Equal("a", PlayerPrefs.GetString("name"));
+
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+        Reopen();
+        Assert.False(PlayerPrefs.HasKey("name"));
+    }
+
+    [Theory]
+    [InlineData("garbage that is not json")]
+    [InlineData("{\"version\":1,\"ints\":{\"coins\":12")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"version\":1,\"ints\":[1]}")]
+    [InlineData("{\"version\":1,\"ints\":{\"coins\":\"twelve\"}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"coins\":1.5}}")]
+    [InlineData("{\"version\":1,\"strings\":{\"name\":7}}")]
+    [InlineData("{\"version\":99,\"ints\":{\"coins\":12}}")]
+    public void An_unreadable_file_is_kept_aside_logged_and_replaced_by_an_empty_store(string content)
+    {
+        File.WriteAllText(PrefsFile, content);
+        using var log = Debug.Capture();
+
+        PlayerPrefs.Initialize(folder.Path);
+
+        Assert.False(PlayerPrefs.HasKey("coins"));
+        Assert.False(File.Exists(PrefsFile));
+        Assert.Equal(content, File.ReadAllText(folder[AsideName]));
+        Assert.Single(log.Errors);
+        Assert.True(log.Contains(AsideName));
+
+        PlayerPrefs.SetInt("coins", 3);
+        PlayerPrefs.Save();
+        Reopen();
+        Assert.Equal(3, PlayerPrefs.GetInt("coins"));
+        Assert.Equal(content, File.ReadAllText(folder[AsideName]));
+    }
+
+    [Fact]
+    public void A_second_corrupt_file_in_the_same_second_gets_a_counter_instead_of_overwriting_the_first()
+    {
+        File.WriteAllText(folder[AsideName], "first");
+        File.WriteAllText(PrefsFile, "second");
+        using var log = Debug.Capture();
+
+        PlayerPrefs.Initialize(folder.Path);
+
+        Assert.Equal("first", File.ReadAllText(folder[AsideName]));
+        Assert.Equal("second", File.ReadAllText(folder["prefs.corrupt-20260101-120000-1.json"]));
+        Assert.True(log.Contains("prefs.corrupt-20260101-120000-1.json"));
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.tmp")]
+    public void A_failed_save_is_logged_and_the_values_stay_in_memory(string blockedName)
+    {
+        PlayerPrefs.Initialize(folder.Path);
+        Directory.CreateDirectory(folder[blockedName]);
+        PlayerPrefs.SetInt("coins", 9);
+        using var log = Debug.Capture();
+
+        PlayerPrefs.Save();
+
+        Assert.Single(log.Errors);
+        Assert.True(log.Contains("could not save"));
+        Assert.Equal(9, PlayerPrefs.GetInt("coins"));
+
+        // Once the way is clear the same values reach the disk.
+        Directory.Delete(folder[blockedName]);
+        PlayerPrefs.Save();
+        Reopen();
+        Assert.Equal(9, PlayerPrefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void Before_initialize_the_store_works_in_memory_and_save_warns_once()
+    {
+        using var log = Debug.Capture();
+        PlayerPrefs.SetString("name", "x");
+
+        PlayerPrefs.Save();
+        PlayerPrefs.Save();
+
+        Assert.Equal("x", PlayerPrefs.GetString("name"));
+        Assert.Single(log.Warnings);
+        Assert.Empty(log.Errors);
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
+    }
+}
