@@ -142,7 +142,7 @@ internal static class ObjectCloner
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsNotSerialized || !IsCopyable(f.FieldType)) continue;
+                if (f.IsDefined(typeof(NonSerializedAttribute), inherit: false) || !IsCopyable(f.FieldType)) continue;
                 fields.Add(f);
             }
         }
@@ -158,7 +158,7 @@ internal static class ObjectCloner
     }
 
     private static bool IsPlainRecord(Type t) =>
-        t.IsClass && !t.IsAbstract && t.IsSerializable && !IsSystemType(t) && !typeof(IEnumerable).IsAssignableFrom(t);
+        t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), inherit: false) && !IsSystemType(t) && !typeof(IEnumerable).IsAssignableFrom(t);
 
     private static bool IsSystemType(Type t) => t.Assembly == typeof(object).Assembly || (t.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
 

@@ -24,6 +24,7 @@ public static class Input
     private static readonly bool[] held = new bool[KeyCount];
     private static readonly bool[] down = new bool[KeyCount];
     private static readonly bool[] up = new bool[KeyCount];
+    private static readonly bool[] tapped = new bool[KeyCount];
     private static readonly bool[] padHeld = new bool[PadButtonSlots];
     private static readonly bool[] padDown = new bool[PadButtonSlots];
     private static readonly bool[] padUp = new bool[PadButtonSlots];
@@ -35,9 +36,11 @@ public static class Input
     private static bool mouseKnown;
     private static float horizontalKeys;
     private static float verticalKeys;
+    private static bool easePending;
 
     private static Touch[] touchArray = [];
     private static bool touchArrayFresh;
+    private static bool multiTouch = true;
     private static string typedText = "";
     private static bool typedTextFresh;
 
@@ -108,11 +111,19 @@ public static class Input
     // Touches
 
     /// <summary>When false only the first finger is reported.</summary>
-    public static bool multiTouchEnabled { get; set; } = true;
+    public static bool multiTouchEnabled
+    {
+        get => multiTouch;
+        set
+        {
+            multiTouch = value;
+            touchArrayFresh = false;
+        }
+    }
 
     public static bool touchSupported => snapshot.touchSupported;
 
-    public static int touchCount => multiTouchEnabled ? snapshot.touchCount : System.Math.Min(1, snapshot.touchCount);
+    public static int touchCount => multiTouch ? snapshot.touchCount : System.Math.Min(1, snapshot.touchCount);
 
     public static Touch GetTouch(int index)
     {
@@ -181,18 +192,24 @@ public static class Input
     /// As <see cref="GetAxisRaw"/>, but keys ease in and out: toward the target at 3 units a second, back
     /// to 0 at 3 units a second, and straight through 0 when the direction flips. Sticks are already analog.
     /// </summary>
-    public static float GetAxis(string axisName) => axisName switch
+    public static float GetAxis(string axisName)
     {
-        "Horizontal" => Furthest(horizontalKeys, LeftStick(vertical: false)),
-        "Vertical" => Furthest(verticalKeys, LeftStick(vertical: true)),
-        _ => UnknownAxis(axisName),
-    };
+        ApplyEase();
+        return axisName switch
+        {
+            "Horizontal" => Furthest(horizontalKeys, LeftStick(vertical: false)),
+            "Vertical" => Furthest(verticalKeys, LeftStick(vertical: true)),
+            _ => UnknownAxis(axisName),
+        };
+    }
 
     // Frame
 
     /// <summary>Polls the source and derives this frame's edges; the host calls it once at the start of every frame.</summary>
     internal static void BeginFrame()
     {
+        // Last frame's easing, if nobody read an axis then; the host has not yet published this frame's time.
+        ApplyEase();
         snapshot.Clear();
         try
         {
@@ -214,10 +231,7 @@ public static class Input
 
         touchArrayFresh = false;
         typedTextFresh = false;
-
-        var dt = Time.unscaledDeltaTime;
-        horizontalKeys = Ease(horizontalKeys, KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), dt);
-        verticalKeys = Ease(verticalKeys, KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), dt);
+        easePending = true;
     }
 
     /// <summary>Forgets everything (a new run). The source stays.</summary>
@@ -227,6 +241,7 @@ public static class Input
         Array.Clear(held);
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(tapped);
         Array.Clear(padHeld);
         Array.Clear(padDown);
         Array.Clear(padUp);
@@ -234,6 +249,7 @@ public static class Input
         mouse = mouseDelta = Vector2.Zero;
         mouseKnown = false;
         horizontalKeys = verticalKeys = 0f;
+        easePending = false;
         touchArray = [];
         touchArrayFresh = false;
         typedText = "";
@@ -244,7 +260,8 @@ public static class Input
     }
 
     // A key pressed and released between two polls is held for this one frame and reports up on the next,
-    // so a component sees both edges. A release is only reported for a key we saw down.
+    // so a component sees both edges; a new press on that next frame still gets its own down.
+    // A release is only reported for a key we saw down.
     private static void DeriveKeys()
     {
         var heldNow = snapshot.keysHeldRow;
@@ -264,8 +281,9 @@ public static class Input
             var was = held[k];
             var now = h || p;
             down[k] = p || (h && !was);
-            up[k] = was && (!now || r);
+            up[k] = was && (!now || r || tapped[k]);
             held[k] = now;
+            tapped[k] = p && !h;
             anyHeld |= now;
             anyDown |= down[k];
         }
@@ -288,6 +306,17 @@ public static class Input
                 anyDown |= padDown[i];
             }
         }
+    }
+
+    // Eases the key axes once per frame, with that frame's real delta: the host publishes time after polling,
+    // so this runs at the frame's first axis read, or at the next poll when no one read one.
+    private static void ApplyEase()
+    {
+        if (!easePending) return;
+        easePending = false;
+        var dt = Time.unscaledDeltaTime;
+        horizontalKeys = Ease(horizontalKeys, KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), dt);
+        verticalKeys = Ease(verticalKeys, KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), dt);
     }
 
     private static float Ease(float value, float target, float dt)

@@ -123,7 +123,7 @@ public sealed class InputSnapshot
 
     // Gamepads 0..3
 
-    public void SetGamepadConnected(bool connected, string? name = null, int pad = 0)
+    public void SetGamepadConnected(bool connected, int pad = 0, string? name = null)
     {
         padConnected[PadIndex(pad)] = connected;
         padNames[pad] = connected ? name : null;

@@ -24,16 +24,6 @@ internal sealed class TouchTracker
     /// <summary>True while the finger is down and not yet told to end.</summary>
     public bool IsDown(int id) => Find(id) >= 0;
 
-    public int activeCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var f in fingers) if (f.ending is null) n++;
-            return n;
-        }
-    }
-
     public void Begin(int id, Vector2 position) =>
         fingers.Add(new Finger { id = id, position = position, reported = position, isNew = true, seen = true });
 
@@ -130,8 +120,6 @@ internal sealed class TouchTracker
         }
         fingers.RemoveRange(kept, fingers.Count - kept);
     }
-
-    public void Clear() => fingers.Clear();
 
     private int Find(int id)
     {

@@ -24,7 +24,11 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <summary>Frames "drawn" so far.</summary>
     public int FramesRendered { get; private set; }
 
-    public void Render() => FramesRendered++;
+    public void Render()
+    {
+        FramesRendered++;
+        Overlay.Clear();
+    }
 
     public bool SaveScreenshot(string path)
     {

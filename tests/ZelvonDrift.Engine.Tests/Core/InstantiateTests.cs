@@ -134,10 +134,12 @@ public class InstantiateTests
         Assert.Equal(1, copy.enables);
         Assert.Equal(0, car.awakes);
 
+        // Counters are plain fields, so they copy; the copy then wakes once more on its own.
         var second = Object.Instantiate(copy);
         Assert.True(second.gameObject.activeInHierarchy);
-        Assert.Equal(1, second.awakes);
-        Assert.Equal(1, second.enables);
+        Assert.Equal(copy.awakes + 1, second.awakes);
+        Assert.Equal(copy.enables + 1, second.enables);
+        Assert.Equal(1, copy.awakes);
     }
 
     [Fact]

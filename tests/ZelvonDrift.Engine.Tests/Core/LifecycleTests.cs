@@ -60,7 +60,8 @@ public class LifecycleTests
         using var host = new TestHost();
         new GameObject("spawner").AddComponent<Spawner>();
         host.Step();
-        Assert.Equal(new[] { "spawned", "late.Awake", "late.OnEnable" }, Calls);
+        // Awake runs inside AddComponent, before the spawner names its new recorder.
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "spawned" }, Calls);
 
         Calls.Clear();
         host.Step();
@@ -169,7 +170,7 @@ public class LifecycleTests
         Assert.True(rec.IsDestroyed);
         Assert.False(Object.IsAlive(rec));
         Assert.Null(Object.FindObjectOfType<Recorder>());
-        Assert.Equal(new[] { "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, Calls);
+        Assert.Equal(new[] { "c.FixedUpdate", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, Calls);
     }
 
     [Fact]

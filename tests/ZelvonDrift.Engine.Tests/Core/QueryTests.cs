@@ -18,7 +18,7 @@ public class QueryTests
         var leaf = new GameObject("leaf");
         leaf.transform.SetParent(mid.transform);
         var part = leaf.AddComponent<Part>();
-        root.AddComponent<Other>();
+        mid.AddComponent<Other>();
         mid.SetActive(false);
 
         Assert.Null(root.GetComponentInChildren<Part>());

@@ -1,0 +1,126 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace ZelvonDrift.Engine;
+
+/// <summary>
+/// GPU copies of meshes, keyed by the mesh object and refreshed when its version changes. Copies of destroyed
+/// meshes, or of meshes not drawn for a while, are unloaded by <see cref="Sweep"/>.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    // Raylib indexes with 16 bits; bigger meshes are uploaded as plain triangle lists.
+    private const int MaxIndexedVertices = ushort.MaxValue + 1;
+
+    private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => entries.Count;
+
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploading it first if it is new or changed; false when it has nothing to draw.</summary>
+    public bool TryGet(Mesh mesh, int frame, out RlMesh native)
+    {
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, mesh, out var existed);
+        if (!existed || e.Version != mesh.version)
+        {
+            if (e.Uploaded) Raylib.UnloadMesh(e.Native);
+            e.Uploaded = Upload(mesh, out e.Native);
+            e.Version = mesh.version;
+        }
+        e.LastUsedFrame = frame;
+        native = e.Native;
+        return e.Uploaded;
+    }
+
+    /// <summary>Unloads copies of destroyed meshes and of meshes unused for <paramref name="idleFrames"/> frames.</summary>
+    public void Sweep(int frame, int idleFrames)
+    {
+        foreach (var (mesh, e) in entries)
+        {
+            if (!mesh.IsDestroyed && frame - e.LastUsedFrame <= idleFrames) continue;
+            if (e.Uploaded) Raylib.UnloadMesh(e.Native);
+            entries.Remove(mesh);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+            if (e.Uploaded) Raylib.UnloadMesh(e.Native);
+        entries.Clear();
+    }
+
+    private static bool Upload(Mesh mesh, out RlMesh native)
+    {
+        native = default;
+        var vertices = mesh.vertices;
+        var triangles = mesh.triangles;
+        var n = vertices.Length;
+        if (n == 0 || triangles.Length < 3) return false;
+        foreach (var i in triangles)
+        {
+            if ((uint)i < (uint)n) continue;
+            Debug.LogWarning($"Mesh '{mesh.name}' has a triangle index {i} past its {n} vertices; not drawn");
+            return false;
+        }
+
+        var indexed = n <= MaxIndexedVertices;
+        var count = indexed ? n : triangles.Length;
+        var m = new RlMesh(count, triangles.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        if (indexed) m.AllocIndices();
+
+        var positions = new Span<Vector3>(m.Vertices, count);
+        var normals = new Span<Vector3>(m.Normals, count);
+        var uvs = new Span<Vector2>(m.TexCoords, count);
+        var colors = new Span<byte>(m.Colors, count * 4);
+
+        // Meshes without normals still light sensibly; without colours they are white.
+        var sourceNormals = mesh.normals.Length == n ? mesh.normals : ComputedNormals(mesh);
+        var sourceUv = mesh.uv.Length == n ? mesh.uv : null;
+        var sourceColors = mesh.colors.Length == n ? mesh.colors : null;
+
+        for (var k = 0; k < count; k++)
+        {
+            var v = indexed ? k : triangles[k];
+            positions[k] = vertices[v];
+            normals[k] = sourceNormals[v];
+            uvs[k] = sourceUv is null ? Vector2.Zero : sourceUv[v];
+            var c = sourceColors is null ? Color.white : sourceColors[v];
+            colors[k * 4] = ToByte(c.r);
+            colors[k * 4 + 1] = ToByte(c.g);
+            colors[k * 4 + 2] = ToByte(c.b);
+            colors[k * 4 + 3] = ToByte(c.a);
+        }
+        if (indexed)
+        {
+            var indices = new Span<ushort>(m.Indices, triangles.Length);
+            for (var k = 0; k < triangles.Length; k++) indices[k] = (ushort)triangles[k];
+        }
+
+        Raylib.UploadMesh(ref m, false);
+        native = m;
+        return true;
+    }
+
+    private static Vector3[] ComputedNormals(Mesh mesh)
+    {
+        var result = new Vector3[mesh.vertexCount];
+        Mesh.ComputeNormals(mesh.vertices, mesh.triangles, result);
+        return result;
+    }
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Mathf.Clamp01(channel) * 255f);
+
+    private struct Entry
+    {
+        public RlMesh Native;
+        public int Version;
+        public int LastUsedFrame;
+        public bool Uploaded;
+    }
+}

@@ -1,0 +1,349 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace ZelvonDrift.Engine;
+
+/// <summary>
+/// Draws into a real window through Raylib. Each frame: every enabled camera (by depth) draws the live mesh
+/// renderers into a render texture the size of the window, the overlay text goes on top, and the texture is
+/// copied to the screen. Screenshots read that texture back.
+/// The world is left-handed and OpenGL right-handed: the camera's view matrix flips Z (see
+/// <see cref="Camera.worldToCameraMatrix"/>), which turns the meshes' clockwise front faces into GL's
+/// clockwise-on-screen ones, so the 3D pass culls GL "front" (counter-clockwise) faces.
+/// Matrices go to Raylib transposed: its layout is the transpose of System.Numerics'.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    // rlgl's face names.
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const int FontBaseSize = 32;
+    private const int SweepEveryFrames = 120;
+    private const int IdleMeshFrames = 600;
+
+    private static bool windowOpen;
+
+    private readonly GpuMeshCache meshes = new();
+    private readonly List<Camera> cameras = new(4);
+    private readonly Shader shader;
+    private readonly RlMaterial material;
+    private readonly int baseColorLoc;
+    private readonly int lightDirectionLoc;
+    private readonly int lightColorLoc;
+    private readonly int ambientColorLoc;
+    private readonly Font font;
+    private readonly bool ownFont;
+    private RenderTexture2D target;
+    private bool hasFrame;
+    private int frame;
+    private int width;
+    private int height;
+    private bool disposed;
+
+    /// <summary>Opens the window. Throws when no window can be opened (no display, no OpenGL 3.3).</summary>
+    /// <param name="fontPath">A TTF/OTF file for overlay text; null finds a system font.</param>
+    public RaylibRenderBackend(int width = 1280, int height = 720, string title = "Zelvon Drift", string? fontPath = null)
+    {
+        if (windowOpen) throw new InvalidOperationException("A Raylib window is already open in this process");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is there a display, with OpenGL 3.3?)");
+        windowOpen = true;
+        // The engine paces frames itself, and Esc belongs to the game.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+            throw new InvalidOperationException("The lit shader did not compile (see the log above)");
+        }
+        baseColorLoc = Raylib.GetShaderLocation(shader, "baseColor");
+        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+
+        (font, ownFont) = LoadFont(fontPath);
+        this.width = Math.Max(1, Raylib.GetScreenWidth());
+        this.height = Math.Max(1, Raylib.GetScreenHeight());
+        target = Raylib.LoadRenderTexture(this.width, this.height);
+        Overlay.Clear();
+    }
+
+    public bool IsHeadless => false;
+
+    public int Width => width;
+
+    public int Height => height;
+
+    public bool CloseRequested => !disposed && Raylib.WindowShouldClose();
+
+    public bool IsFocused => !disposed && Raylib.IsWindowFocused();
+
+    public bool IsMinimized => !disposed && Raylib.IsWindowMinimized();
+
+    /// <summary>Meshes with a copy on the GPU right now.</summary>
+    internal int UploadedMeshCount => meshes.Count;
+
+    public void Render()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        frame++;
+        var drawable = !Raylib.IsWindowMinimized() && FollowWindowSize();
+        if (drawable)
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(RlColor.Black);
+            DrawCameras();
+            Rlgl.Viewport(0, 0, width, height);
+            DrawOverlay();
+            Raylib.EndTextureMode();
+            hasFrame = true;
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        if (drawable)
+        {
+            // Render textures are stored bottom-up: a negative source height turns them the right way.
+            // Blending off, so the frame lands exactly as drawn.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        Raylib.EndDrawing();
+
+        Overlay.Clear();
+        if (frame % SweepEveryFrames == 0) meshes.Sweep(frame, IdleMeshFrames);
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (disposed || !hasFrame)
+        {
+            Debug.LogWarning($"No frame drawn yet for the screenshot {path}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (Raylib.ExportImage(image, path)) return true;
+            Debug.LogError($"Screenshot {path} could not be written (Raylib writes .png, .bmp, .tga, .jpg, .qoi)");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        meshes.Dispose();
+        Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadMaterial(material); // unloads the shader with it
+        if (ownFont) Raylib.UnloadFont(font);
+        Raylib.CloseWindow();
+        windowOpen = false;
+        Overlay.Clear();
+    }
+
+    // Keeps the render texture the size of the window; false while the window has no area.
+    private bool FollowWindowSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return false;
+        if (w == width && h == height) return true;
+        Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        width = w;
+        height = h;
+        hasFrame = false;
+        return true;
+    }
+
+    private void DrawCameras()
+    {
+        GatherCameras();
+        if (cameras.Count == 0) return;
+
+        var sun = Light.FindMainDirectional();
+        var lightDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.transform.forward);
+        var lightColor = sun is null ? Vector3.Zero : ToVector3(sun.color) * sun.intensity;
+        var ambient = ToVector3(RenderSettings.ambientLight);
+        Raylib.SetShaderValue(shader, lightDirectionLoc, lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
+
+        for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
+        cameras.Clear();
+    }
+
+    // Enabled cameras by rising depth; equal depths keep their enabling order.
+    private void GatherCameras()
+    {
+        cameras.Clear();
+        var enabled = Camera.enabledCameras;
+        for (var i = 0; i < enabled.Count; i++)
+        {
+            var c = enabled[i];
+            if (!c.isActiveAndEnabled) continue;
+            var at = cameras.Count;
+            while (at > 0 && cameras[at - 1].depth > c.depth) at--;
+            cameras.Insert(at, c);
+        }
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        var r = camera.pixelRect;
+        var x = Math.Clamp((int)MathF.Round(r.x), 0, width);
+        var y = Math.Clamp((int)MathF.Round(r.y), 0, height);
+        var w = Math.Clamp((int)MathF.Round(r.width), 0, width - x);
+        var h = Math.Clamp((int)MathF.Round(r.height), 0, height - y);
+        if (w == 0 || h == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        // GL's viewport and scissor count from the bottom-left, as our pixel rectangles do.
+        Rlgl.Viewport(x, y, w, h);
+        ClearViewport(camera, x, y, w, h);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.worldToCameraMatrix));
+        Rlgl.EnableBackfaceCulling();
+
+        var mask = camera.cullingMask;
+        var renderers = Renderer.enabledRenderers;
+        renderers.Compact();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer is null) continue;
+            if (renderer.IsDestroyed)
+            {
+                renderers.Remove(renderer);
+                continue;
+            }
+            if (renderer is MeshRenderer mr && mr.isActiveAndEnabled && (mask & (1 << mr.gameObject.layer)) != 0) DrawMeshRenderer(mr);
+        }
+
+        Rlgl.SetCullFace(CullFaceBack);
+        Raylib.EndMode3D();
+    }
+
+    private static void ClearViewport(Camera camera, int x, int y, int w, int h)
+    {
+        if (camera.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        var bg = camera.backgroundColor;
+        Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
+        // Depth only: glClear honours the colour mask.
+        var depthOnly = camera.clearFlags == CameraClearFlags.Depth;
+        if (depthOnly) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        if (depthOnly) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawMeshRenderer(MeshRenderer renderer)
+    {
+        var mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
+        if (!Object.IsAlive(mesh) || !meshes.TryGet(mesh, frame, out var native)) return;
+        var world = renderer.transform.localToWorldMatrix;
+        // A mirroring transform turns the winding over.
+        Rlgl.SetCullFace(world.GetDeterminant() < 0f ? CullFaceBack : CullFaceFront);
+        var model = Matrix4x4.Transpose(world);
+        var slots = renderer.MaterialSlots;
+        if (slots.Length == 0)
+        {
+            DrawWith(native, Vector4.One, model);
+            return;
+        }
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var m = slots[i];
+            if (!Object.IsAlive(m)) continue;
+            var c = m.color;
+            DrawWith(native, new Vector4(c.r, c.g, c.b, c.a), model);
+        }
+    }
+
+    private void DrawWith(Raylib_cs.Mesh native, Vector4 color, Matrix4x4 model)
+    {
+        Raylib.SetShaderValue(shader, baseColorLoc, color, ShaderUniformDataType.Vec4);
+        Raylib.DrawMesh(native, material, model);
+    }
+
+    private void DrawOverlay()
+    {
+        var spacing = ownFont ? 0f : -1f;
+        for (var i = 0; i < Overlay.Count; i++)
+        {
+            var item = Overlay.Get(i);
+            var c = item.Color;
+            var color = new RlColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+            DrawText(item.Text, item.Position, item.Size, spacing < 0 ? item.Size / 10f : spacing, color);
+        }
+    }
+
+    // Encodes on the stack so per-frame text costs no managed allocation.
+    private void DrawText(string text, Vector2 position, float size, float spacing, RlColor color)
+    {
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = null;
+        var buffer = max <= 1024 ? stackalloc byte[max] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            var n = Encoding.UTF8.GetBytes(text, buffer);
+            buffer[n] = 0;
+            fixed (byte* p = buffer) Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static (Font font, bool own) LoadFont(string? preferredPath)
+    {
+        var path = FontLocator.Find(preferredPath);
+        if (path is null)
+        {
+            Debug.LogWarning("No TrueType font found (install fonts-dejavu-core); using Raylib's built-in font");
+            return (Raylib.GetFontDefault(), false);
+        }
+        // Printable ASCII and Latin-1.
+        var codepoints = new int[95 + 96];
+        for (var i = 0; i < 95; i++) codepoints[i] = 32 + i;
+        for (var i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
+        var loaded = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Debug.LogWarning($"Font '{path}' could not be loaded; using Raylib's built-in font");
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        return (loaded, true);
+    }
+
+    private static Vector3 ToVector3(Color c) => new(c.r, c.g, c.b);
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Mathf.Clamp01(channel) * 255f);
+}

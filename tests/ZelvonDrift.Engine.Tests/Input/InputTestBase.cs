@@ -1,0 +1,34 @@
+namespace ZelvonDrift.Engine.Tests.Input;
+
+using Input = ZelvonDrift.Engine.Input;
+
+/// <summary>Fresh input and time for every test, with frames driven by hand as the host would.</summary>
+public abstract class InputTestBase : IDisposable
+{
+    protected readonly ScriptedInput script = new();
+    protected readonly ManualClock clock = new();
+
+    protected InputTestBase()
+    {
+        Time.Reset(clock);
+        Input.Reset();
+        Input.Source = script;
+    }
+
+    /// <summary>Starts the next frame in the host's order: count and clock move, input is polled, then frame time is published.</summary>
+    protected void Frame(float dt = 1f / 60f)
+    {
+        Time.frames++;
+        clock.Advance(dt);
+        Input.BeginFrame();
+        Time.unscaledFrameDelta = dt;
+    }
+
+    public void Dispose()
+    {
+        Input.Reset();
+        Input.Source = new ScriptedInput();
+        Time.Reset(new SystemClock());
+        GC.SuppressFinalize(this);
+    }
+}
