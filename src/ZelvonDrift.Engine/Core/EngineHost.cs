@@ -296,7 +296,12 @@ public sealed class EngineHost : IDisposable
         if (!SceneManager.IsLoadPending) return;
         SceneManager.PerformPendingLoad();
         Coroutines.Compact();
-        var scene = SceneManager.GetActiveScene();
+        NotifySceneLoaded(SceneManager.GetActiveScene());
+    }
+
+    // Kept apart from PerformLoad so its closure is only made when a scene really loads.
+    private void NotifySceneLoaded(Scene scene)
+    {
         foreach (var s in subsystems) Run(s, x => x.SceneLoaded(scene));
     }
 

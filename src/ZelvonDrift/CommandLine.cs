@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace ZelvonDrift.App;
+
+/// <summary>Reads the program's arguments.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: ZelvonDrift [options]
+
+          --data-dir DIR           keep settings, saves and the log in DIR instead of the user folder
+          --frames N               quit after N frames
+          --screenshot FILE[@N]    save a PNG after frame N (default: the --frames value, else 60); repeatable
+          --headless               run without a window (no display needed)
+          --scene N|NAME           open a scene by build index or name; "--scene list" lists them
+          --seed N                 seed the random generator
+          --help                   show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> on anything it cannot use.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        string? dataDir = null, scene = null;
+        int? frames = null, seed = null;
+        bool headless = false, help = false, list = false;
+        var shots = new List<ScreenshotRequest>();
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var (name, inlineValue) = Split(args[i]);
+            string Value()
+            {
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 >= args.Count) throw new CommandLineException($"{name} needs a value");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inlineValue is not null) throw new CommandLineException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    dataDir = NonEmpty(name, Value());
+                    break;
+                case "--frames":
+                    frames = Integer(name, Value(), min: 1);
+                    break;
+                case "--screenshot":
+                    shots.Add(Screenshot(Value()));
+                    break;
+                case "--headless":
+                    NoValue();
+                    headless = true;
+                    break;
+                case "--scene":
+                    scene = NonEmpty(name, Value());
+                    list = scene.Equals("list", StringComparison.OrdinalIgnoreCase);
+                    break;
+                case "--seed":
+                    seed = Integer(name, Value(), min: int.MinValue);
+                    break;
+                case "--help" or "-h" or "-?":
+                    NoValue();
+                    help = true;
+                    break;
+                default:
+                    throw new CommandLineException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{name}'");
+            }
+        }
+
+        return new LaunchOptions
+        {
+            DataDir = dataDir,
+            Frames = frames,
+            Screenshots = shots,
+            Headless = headless,
+            Scene = list ? null : scene,
+            ListScenes = list,
+            Seed = seed,
+            Help = help,
+        };
+    }
+
+    // "--frames=10" is the same as "--frames 10".
+    private static (string name, string? value) Split(string arg)
+    {
+        if (!arg.StartsWith("--", StringComparison.Ordinal)) return (arg, null);
+        var eq = arg.IndexOf('=');
+        return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
+    }
+
+    private static string NonEmpty(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{option} needs a non-empty value") : value;
+
+    private static int Integer(string option, string value, int min)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new CommandLineException($"{option} wants a whole number, not '{value}'");
+        if (n < min) throw new CommandLineException($"{option} must be at least {min}, not {n}");
+        return n;
+    }
+
+    // FILE or FILE@FRAME; an '@' followed by something other than digits is part of the file name.
+    private static ScreenshotRequest Screenshot(string value)
+    {
+        NonEmpty("--screenshot", value);
+        var at = value.LastIndexOf('@');
+        if (at < 0) return new ScreenshotRequest(value, null);
+        var suffix = value[(at + 1)..];
+        if (suffix.Length == 0 || !suffix.All(char.IsAsciiDigit)) return new ScreenshotRequest(value, null);
+        var path = value[..at];
+        if (path.Length == 0) throw new CommandLineException($"--screenshot needs a file name before '@' in '{value}'");
+        return new ScreenshotRequest(path, Integer("--screenshot", suffix, min: 1));
+    }
+}

@@ -1,0 +1,77 @@
+namespace ZelvonDrift.App;
+
+/// <summary>
+/// The program's engine run: a window (Raylib drawing and input, real time) or headless (null renderer,
+/// fixed frame time, scripted input), the registered scenes and the screenshots asked for.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    public const string WindowTitle = "Zelvon Drift";
+
+    private readonly LaunchOptions options;
+
+    /// <param name="input">Replaces the window's devices (tests script the input this way).</param>
+    /// <param name="renderer">Replaces the window or the null renderer.</param>
+    public DesktopHost(LaunchOptions options, IInputSource? input = null, IRenderBackend? renderer = null)
+    {
+        this.options = options;
+        renderer ??= options.Headless ? new NullRenderBackend(WindowWidth, WindowHeight) : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle);
+        try
+        {
+            input ??= renderer.IsHeadless ? new ScriptedInput() : new RaylibInputSource();
+            Engine = new EngineHost(new EngineOptions
+            {
+                Renderer = renderer,
+                Input = input,
+                FixedFrameTime = renderer.IsHeadless || options.FixedFrameTime,
+                FrameTime = 1.0 / 60.0,
+                DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+                Seed = options.Seed,
+                Width = renderer.Width,
+                Height = renderer.Height,
+                LogToConsole = true,
+            });
+        }
+        catch
+        {
+            renderer.Dispose();
+            throw;
+        }
+        // The engine host starts with no scenes registered.
+        RegisterScenes();
+        foreach (var shot in options.Screenshots) Engine.ScheduleScreenshot(shot.Path, options.ScreenshotFrame(shot));
+    }
+
+    public EngineHost Engine { get; }
+
+    /// <summary>Every scene the program can open. The demo stands in until the game's own scenes are registered here.</summary>
+    public static void RegisterScenes() => DemoScene.Register();
+
+    /// <summary>The definition <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>
+    public static SceneDefinition? FindScene(string? scene)
+    {
+        if (scene is null) return SceneManager.GetDefinition(0);
+        return int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
+            ? SceneManager.GetDefinition(index)
+            : SceneManager.GetDefinition(scene);
+    }
+
+    /// <summary>Builds the scene the options name before the first frame.</summary>
+    public void LoadFirstScene()
+    {
+        var def = FindScene(options.Scene) ?? throw new InvalidOperationException($"no scene '{options.Scene ?? "0"}' is registered");
+        if (def.BuildIndex >= 0) Engine.LoadFirstScene(def.BuildIndex);
+        else Engine.LoadFirstScene(def.Name);
+    }
+
+    /// <summary>Opens the first scene and runs until the frame limit, the window closing or the game quitting.</summary>
+    public void Run()
+    {
+        LoadFirstScene();
+        Engine.Run(options.Frames ?? 0);
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

@@ -1,0 +1,5 @@
+global using System.Numerics;
+global using ZelvonDrift.Engine;
+global using Debug = ZelvonDrift.Engine.Debug;
+global using Object = ZelvonDrift.Engine.Object;
+global using Random = ZelvonDrift.Engine.Random;

@@ -1,0 +1,32 @@
+namespace ZelvonDrift.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class LaunchOptions
+{
+    /// <summary>Frame of a screenshot that names none when the run has no frame limit either.</summary>
+    public const int DefaultScreenshotFrame = 60;
+
+    public string? DataDir { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+
+    /// <summary>No window: null renderer, fixed frame time, scripted input.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>A build index or a registered name; null opens build scene 0.</summary>
+    public string? Scene { get; init; }
+
+    public bool ListScenes { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Every frame lasts exactly 1/60 s, also in a window (tests).</summary>
+    public bool FixedFrameTime { get; init; }
+
+    public int ScreenshotFrame(ScreenshotRequest shot) => shot.Frame ?? Frames ?? DefaultScreenshotFrame;
+}
