@@ -19,6 +19,12 @@ internal static class DemoScene
 
     public static readonly Vector3 BlueBoxCenter = new(-2.6f, 0.75f, 3.0f);
 
+    public static readonly Color Ambient = new(0.36f, 0.38f, 0.44f);
+    public static readonly Color SunColor = new(1f, 0.96f, 0.88f);
+
+    /// <summary>The sun shines down at 50 degrees from behind the camera's right shoulder.</summary>
+    public static readonly Quaternion SunRotation = Quaternion.Euler(50f, -30f, 0f);
+
     public static void Register()
     {
         SceneManager.Register(0, Name, Build, "Renderer demo: ground, boxes, a sun and the frame rate");
@@ -27,23 +33,23 @@ internal static class DemoScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.ambientLight = new Color(0.36f, 0.38f, 0.44f);
+        RenderSettings.ambientLight = Ambient;
 
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var cam = camera.AddComponent<Camera>();
         cam.backgroundColor = SkyColor;
         cam.fieldOfView = 60f;
-        // A few metres back and up, looking down at 30 degrees.
-        camera.transform.SetPositionAndRotation(new Vector3(0f, 5f, -8f), Quaternion.Euler(30f, 0f, 0f));
+        // A few metres back and up, looking down at 26 degrees: the horizon stays just inside the top edge.
+        camera.transform.SetPositionAndRotation(new Vector3(0f, 5f, -8f), Quaternion.Euler(26f, 0f, 0f));
 
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
-        light.color = new Color(1f, 0.96f, 0.88f);
+        light.color = SunColor;
         light.intensity = 1f;
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        sun.transform.rotation = SunRotation;
 
-        var ground = Solid("Ground", Mesh.CreatePlane(60f, 60f, 12f, 12f), GroundColor, Vector3.Zero);
+        var ground = Solid("Ground", Mesh.CreatePlane(400f, 400f, 80f, 80f), GroundColor, Vector3.Zero);
         ground.tag = Tags.Floor;
 
         Solid("Red Box", Mesh.CreateBox(Vector3.One), RedColor, RedBoxCenter);

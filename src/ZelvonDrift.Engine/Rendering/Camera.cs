@@ -169,8 +169,6 @@ public sealed class Camera : Behaviour
         return Vector3.Transform(eye, cameraToWorldMatrix);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 position, Rect pixels) => ToScreen(WorldToViewportPoint(position), pixels);
-
     public Vector3 ScreenToViewportPoint(Vector3 position) => ToViewport(position, pixelRect);
 
     public Vector3 ViewportToScreenPoint(Vector3 position) => ToScreen(position, pixelRect);

@@ -16,8 +16,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
 
-    public int Count => entries.Count;
-
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploading it first if it is new or changed; false when it has nothing to draw.</summary>
     public bool TryGet(Mesh mesh, int frame, out RlMesh native)
     {
@@ -103,8 +101,23 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy and the engine keeps the source arrays: Raylib's CPU copy is dead weight.
+        // Indices stay: Raylib draws indexed only while the mesh has them.
+        FreeCpuCopy(ref m);
         native = m;
         return true;
+    }
+
+    private static void FreeCpuCopy(ref RlMesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
     }
 
     private static Vector3[] ComputedNormals(Mesh mesh)

@@ -11,10 +11,11 @@ namespace ZelvonDrift.Engine;
 /// Draws into a real window through Raylib. Each frame: every enabled camera (by depth) draws the live mesh
 /// renderers into a render texture the size of the window, the overlay text goes on top, and the texture is
 /// copied to the screen. Screenshots read that texture back.
-/// The world is left-handed and OpenGL right-handed: the camera's view matrix flips Z (see
-/// <see cref="Camera.worldToCameraMatrix"/>), which turns the meshes' clockwise front faces into GL's
-/// clockwise-on-screen ones, so the 3D pass culls GL "front" (counter-clockwise) faces.
-/// Matrices go to Raylib transposed: its layout is the transpose of System.Numerics'.
+/// Conventions: the world is left-handed and OpenGL right-handed; the only conversion is the Z flip at the end of
+/// <see cref="Camera.worldToCameraMatrix"/>, with a GL projection after it. That flip does not mirror the picture,
+/// so meshes' clockwise front faces are still clockwise on screen, where GL's default front is counter-clockwise:
+/// the 3D pass therefore culls GL's "front" faces (a mirroring model matrix swaps back). Matrices go to Raylib
+/// transposed, its layout being the transpose of System.Numerics'.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
@@ -49,6 +50,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public RaylibRenderBackend(int width = 1280, int height = 720, string title = "Zelvon Drift", string? fontPath = null)
     {
         if (windowOpen) throw new InvalidOperationException("A Raylib window is already open in this process");
+        if (DisplayCheck.WhyNoDisplay() is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
@@ -60,7 +62,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.SetExitKey(KeyboardKey.Null);
 
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(shader))
+        // A shader that fails to build comes back as Raylib's default one.
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             Raylib.CloseWindow();
             windowOpen = false;
@@ -82,9 +85,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public bool IsHeadless => false;
 
-    public int Width => width;
+    /// <summary>The window's size now (the engine reads it at the start of a frame; the frame is drawn at that size).</summary>
+    public int Width => disposed || Raylib.GetScreenWidth() <= 0 ? width : Raylib.GetScreenWidth();
 
-    public int Height => height;
+    public int Height => disposed || Raylib.GetScreenHeight() <= 0 ? height : Raylib.GetScreenHeight();
 
     public bool CloseRequested => !disposed && Raylib.WindowShouldClose();
 
@@ -92,8 +96,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public bool IsMinimized => !disposed && Raylib.IsWindowMinimized();
 
-    /// <summary>Meshes with a copy on the GPU right now.</summary>
-    internal int UploadedMeshCount => meshes.Count;
+    /// <summary>Resizes the window, as a player dragging its border would; the next frame is drawn at the new size.</summary>
+    public void SetWindowSize(int newWidth, int newHeight)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Raylib.SetWindowSize(Math.Max(1, newWidth), Math.Max(1, newHeight));
+    }
 
     public void Render()
     {

@@ -1,0 +1,97 @@
+namespace ZelvonDrift.Engine.Tests.Rendering;
+
+public class MaterialTests
+{
+    private static MeshRenderer MakeRenderer(Material shared)
+    {
+        var go = new GameObject("r");
+        go.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateBox(Vector3.One);
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = shared;
+        return r;
+    }
+
+    [Fact]
+    public void Reading_material_makes_one_copy_and_shared_material_makes_none()
+    {
+        using var test = new TestHost();
+        var shared = new Material("Paint") { color = Color.red };
+        var a = MakeRenderer(shared);
+        var b = MakeRenderer(shared);
+
+        Assert.Same(shared, b.sharedMaterial);
+        var own = a.material;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.material);
+        Assert.Same(own, a.sharedMaterial);
+        Assert.Equal("Paint (Instance)", own.name);
+
+        own.color = Color.blue;
+        Assert.Equal(Color.red, shared.color);
+        Assert.Same(shared, b.sharedMaterial);
+
+        var assigned = new Material("Mine");
+        a.material = assigned;
+        Assert.Same(assigned, a.material);
+        a.sharedMaterial = shared;
+        Assert.NotSame(shared, a.material);
+    }
+
+    [Fact]
+    public void A_copied_object_makes_its_own_material_copy()
+    {
+        using var test = new TestHost();
+        var original = MakeRenderer(new Material("Paint"));
+        var originalOwn = original.material;
+
+        var copy = Object.Instantiate(original.gameObject).GetComponent<MeshRenderer>()!;
+        Assert.Same(originalOwn, copy.sharedMaterial);
+        var copyOwn = copy.material;
+        Assert.NotSame(originalOwn, copyOwn);
+        Assert.Same(originalOwn, original.material);
+    }
+
+    [Fact]
+    public void Materials_hand_out_a_copy_per_slot()
+    {
+        using var test = new TestHost();
+        var m1 = new Material("one");
+        var m2 = new Material("two");
+        var r = MakeRenderer(m1);
+        r.sharedMaterials = [m1, m2];
+
+        var own = r.materials;
+        Assert.Equal(2, own.Length);
+        Assert.DoesNotContain(own, m => ReferenceEquals(m, m1) || ReferenceEquals(m, m2));
+        Assert.Equal(own, r.materials);
+        Assert.Equal(own, r.sharedMaterials);
+    }
+
+    [Fact]
+    public void Properties_keywords_and_copies()
+    {
+        var m = new Material();
+        Assert.Equal(Color.white, m.color);
+        Assert.Equal(Color.black, m.GetColor(Material.EmissionColor));
+        Assert.True(m.HasProperty("_BaseColor"));
+        Assert.True(m.HasProperty("_BaseMap"));
+        Assert.False(m.HasProperty("_Glow"));
+        Assert.Equal(Color.clear, m.GetColor("_Glow"));
+
+        m.SetColor("_Color", Color.green);
+        Assert.Equal(Color.green, m.GetColor(Material.BaseColor));
+        m.SetFloat("_Glow", 2.5f);
+        Assert.True(m.HasProperty("_Glow"));
+        m.EnableKeyword("_EMISSION");
+        m.EnableKeyword("_EMISSION");
+        Assert.Equal(new[] { "_EMISSION" }, m.shaderKeywords);
+
+        var copy = new Material(m);
+        copy.SetFloat("_Glow", 1f);
+        copy.DisableKeyword("_EMISSION");
+        Assert.Equal(2.5f, m.GetFloat("_Glow"));
+        Assert.True(m.IsKeywordEnabled("_EMISSION"));
+        Assert.False(copy.IsKeywordEnabled("_EMISSION"));
+        Assert.Equal(Color.green, copy.color);
+    }
+}

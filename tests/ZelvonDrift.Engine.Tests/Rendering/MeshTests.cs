@@ -1,0 +1,99 @@
+namespace ZelvonDrift.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    private static IEnumerable<(Vector3 a, Vector3 b, Vector3 c)> Triangles(Mesh mesh)
+    {
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        for (var i = 0; i < t.Length; i += 3) yield return (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+    }
+
+    [Fact]
+    public void A_box_is_centred_and_as_big_as_asked()
+    {
+        var box = Mesh.CreateBox(new Vector3(2f, 1f, 4f));
+        Assert.Equal(Vector3.Zero, box.bounds.center);
+        Assert.Equal(new Vector3(2f, 1f, 4f), box.bounds.size);
+        Assert.Equal(24, box.vertexCount);
+        Assert.Equal(36, box.triangles.Length);
+        Assert.Equal(box.vertexCount, box.normals.Length);
+        Assert.Equal(box.vertexCount, box.uv.Length);
+    }
+
+    [Fact]
+    public void Box_faces_wind_clockwise_from_outside()
+    {
+        var box = Mesh.CreateBox(new Vector3(2f, 1f, 4f));
+        var facesSeen = new HashSet<Vector3>();
+        foreach (var (a, b, c) in Triangles(box))
+        {
+            // Left-handed, clockwise front: Cross(v1 - v0, v2 - v0) points out of the box.
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var outward = Vector3.Normalize((a + b + c) / 3f);
+            Assert.True(Vector3.Dot(normal, outward) > 0.3f, $"triangle {a} {b} {c} faces {normal}");
+            facesSeen.Add(new Vector3(MathF.Round(normal.X), MathF.Round(normal.Y), MathF.Round(normal.Z)));
+        }
+        Assert.Equal(6, facesSeen.Count);
+    }
+
+    [Fact]
+    public void A_plane_faces_up_with_tiled_uvs()
+    {
+        var plane = Mesh.CreatePlane(10f, 6f, 5f, 3f);
+        Assert.Equal(new Vector3(10f, 0f, 6f), plane.bounds.size);
+        foreach (var (a, b, c) in Triangles(plane))
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f);
+        Assert.Equal(new Vector2(5f, 3f), plane.uv.Aggregate(Vector2.Max));
+    }
+
+    [Fact]
+    public void Recalculated_normals_agree_with_the_winding()
+    {
+        var box = Mesh.CreateBox(Vector3.One);
+        var built = box.normals.ToArray();
+        box.normals = [];
+        box.RecalculateNormals();
+        for (var i = 0; i < built.Length; i++)
+            Assert.True(Vector3.Distance(built[i], box.normals[i]) < 1e-5f, $"vertex {i}: {built[i]} vs {box.normals[i]}");
+    }
+
+    [Fact]
+    public void Changes_bump_the_version_and_bad_indices_are_refused()
+    {
+        var mesh = new Mesh();
+        var v0 = mesh.version;
+        mesh.vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+        mesh.triangles = [0, 2, 1];
+        Assert.True(mesh.version > v0);
+        Assert.Equal(new Vector3(1f, 1f, 0f), mesh.bounds.size);
+
+        var v1 = mesh.version;
+        mesh.vertices[1] = new Vector3(3f, 0f, 0f);
+        mesh.MarkModified();
+        Assert.True(mesh.version > v1);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.triangles = [0, 1, 3]);
+        Assert.Throws<ArgumentException>(() => mesh.triangles = [0, 1]);
+    }
+
+    [Fact]
+    public void A_filter_copies_a_shared_mesh_once_when_its_own_mesh_is_read()
+    {
+        using var test = new TestHost();
+        var shared = Mesh.CreateBox(Vector3.One);
+        var filter = new GameObject("f").AddComponent<MeshFilter>();
+        filter.sharedMesh = shared;
+
+        var own = filter.mesh!;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, filter.mesh);
+        Assert.Same(own, filter.sharedMesh);
+        own.vertices[0] = new Vector3(9f, 9f, 9f);
+        Assert.NotEqual(own.vertices[0], shared.vertices[0]);
+
+        var assigned = Mesh.CreatePlane(1f, 1f);
+        filter.mesh = assigned;
+        Assert.Same(assigned, filter.mesh);
+    }
+}

@@ -1,0 +1,38 @@
+using ZelvonDrift.App;
+
+namespace ZelvonDrift.Window.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--screenshot", "a.png" }, "a.png", 60)]
+    [InlineData(new[] { "--frames", "90", "--screenshot", "a.png" }, "a.png", 90)]
+    [InlineData(new[] { "--screenshot=a.png@15", "--frames", "90" }, "a.png", 15)]
+    [InlineData(new[] { "--screenshot", "me@home.png" }, "me@home.png", 60)]
+    public void Screenshots_default_to_the_last_frame(string[] args, string path, int frame)
+    {
+        var options = CommandLine.Parse(args);
+        var shot = Assert.Single(options.Screenshots);
+        Assert.Equal(path, shot.Path);
+        Assert.Equal(frame, options.ScreenshotFrame(shot));
+    }
+
+    [Fact]
+    public void Options_are_read_into_their_settings()
+    {
+        var o = CommandLine.Parse(["--headless", "--seed", "-7", "--scene", "render-test", "--data-dir", "/tmp/x", "--screenshot", "a.png@1", "--screenshot", "b.png@2"]);
+        Assert.True(o.Headless);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("render-test", o.Scene);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(2, o.Screenshots.Count);
+        Assert.True(CommandLine.Parse(["--scene", "list"]).ListScenes);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--headless=yes")]
+    [InlineData("--screenshot", "@5")]
+    [InlineData("stray")]
+    public void Nonsense_is_refused(params string[] args) => Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+}

@@ -1,0 +1,60 @@
+namespace ZelvonDrift.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public class ProgramTests(XvfbFixture display)
+{
+    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void A_window_run_quits_after_its_frames_with_a_screenshot()
+    {
+        Assert.False(string.IsNullOrEmpty(display.Display));
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+        var run = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], Generous);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var png = PngImage.Load(shot);
+        Assert.False(Frames.LooksBlank(png), "the frame is blank");
+        Assert.True(Frames.GroundShareAtBottom(png) > 0.95, "no lit ground along the bottom");
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display()
+    {
+        using var temp = new TempFolder();
+        var run = AppProcess.Run(["--headless", "--frames", "600", "--data-dir", temp.Path], Generous, withoutDisplay: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+    }
+
+    [Fact]
+    public void A_window_run_without_a_display_fails_with_a_message()
+    {
+        using var temp = new TempFolder();
+        var run = AppProcess.Run(["--frames", "5", "--data-dir", temp.Path], Generous, withoutDisplay: true);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
+    }
+
+    [Fact]
+    public void Scene_list_names_every_scene()
+    {
+        var run = AppProcess.Run(["--scene", "list"], Generous, withoutDisplay: true);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Demo", run.Stdout);
+        Assert.Contains("render-test", run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("--frames wants a whole number", "--frames", "many")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("no scene 'nowhere'", "--scene", "nowhere")]
+    public void A_bad_command_line_exits_2_with_the_reason_and_usage(string reason, params string[] args)
+    {
+        var run = AppProcess.Run(args, Generous, withoutDisplay: true);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(reason, run.Stderr);
+        Assert.Contains("Usage:", run.Stderr);
+    }
+}
