@@ -16,6 +16,7 @@ public sealed class EngineHost : IDisposable
     private readonly ManualClock? manualClock;
     private readonly EngineOptions options;
     private double lastRealtime;
+    private bool paused;
     private bool disposed;
     private bool shutDown;
 
@@ -35,6 +36,7 @@ public sealed class EngineHost : IDisposable
         DataFolder = this.options.DataFolder ?? Application.DefaultDataFolder();
 
         ResetGlobals();
+        foreach (var create in DefaultSubsystems.Factories) AddSubsystem(create());
         lastRealtime = Clock.RealtimeSeconds;
     }
 
@@ -149,8 +151,6 @@ public sealed class EngineHost : IDisposable
         World.EndOfFrameHousekeeping();
         FrameCompleted?.Invoke(Time.frames);
     }
-
-    private bool paused;
 
     private void RunFixedSteps()
     {
@@ -319,6 +319,7 @@ public sealed class EngineHost : IDisposable
         EngineClock.Source = Clock;
         Screen.width = Renderer.Width;
         Screen.height = Renderer.Height;
+        ScreenLayers.Clear();
         Input.Source = InputSource;
         Input.Reset();
         if (options.Seed is { } seed) Random.InitState(seed);

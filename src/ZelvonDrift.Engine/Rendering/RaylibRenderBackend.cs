@@ -114,6 +114,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.ClearBackground(RlColor.Black);
             DrawCameras();
             Rlgl.Viewport(0, 0, width, height);
+            ScreenLayers.DrawAll(width, height);
             DrawOverlay();
             Raylib.EndTextureMode();
             hasFrame = true;

@@ -1,0 +1,9 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>The engine services every host starts with, one line each (physics, tweens, interface, audio…).</summary>
+internal static class DefaultSubsystems
+{
+    public static readonly Func<EngineSubsystem>[] Factories =
+    [
+    ];
+}
