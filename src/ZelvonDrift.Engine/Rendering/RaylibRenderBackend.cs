@@ -134,7 +134,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.EndDrawing();
 
         Overlay.Clear();
-        if (frame % SweepEveryFrames == 0) meshes.Sweep(frame, IdleMeshFrames);
+        if (frame % SweepEveryFrames == 0)
+        {
+            meshes.Sweep(frame, IdleMeshFrames);
+            GpuTextureCache.Sweep();
+        }
     }
 
     public bool SaveScreenshot(string path)
@@ -164,6 +168,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
+        GpuTextureCache.Clear();
         Raylib.UnloadRenderTexture(target);
         Raylib.UnloadMaterial(material); // unloads the shader with it
         if (ownFont) Raylib.UnloadFont(font);
