@@ -14,6 +14,7 @@ internal static class CommandLine
           --headless               run without a window (no display needed)
           --scene N|NAME           open a scene by build index or name; "--scene list" lists them
           --seed N                 seed the random generator
+          --offline                reach no outside address (also ZELVON_DRIFT_OFFLINE=1)
           --help                   show this text
         """;
 
@@ -22,7 +23,7 @@ internal static class CommandLine
     {
         string? dataDir = null, scene = null;
         int? frames = null, seed = null;
-        bool headless = false, help = false, list = false;
+        bool headless = false, help = false, list = false, offline = false;
         var shots = new List<ScreenshotRequest>();
 
         for (var i = 0; i < args.Count; i++)
@@ -61,6 +62,10 @@ internal static class CommandLine
                 case "--seed":
                     seed = Integer(name, Value(), min: int.MinValue);
                     break;
+                case "--offline":
+                    NoValue();
+                    offline = true;
+                    break;
                 case "--help" or "-h" or "-?":
                     NoValue();
                     help = true;
@@ -76,6 +81,7 @@ internal static class CommandLine
             Frames = frames,
             Screenshots = shots,
             Headless = headless,
+            Offline = offline,
             Scene = list ? null : scene,
             ListScenes = list,
             Seed = seed,

@@ -17,6 +17,7 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(LaunchOptions options, IInputSource? input = null, IRenderBackend? renderer = null)
     {
         this.options = options;
+        if (options.Offline) NetworkAccess.Offline = true;
         renderer ??= options.Headless ? new NullRenderBackend(WindowWidth, WindowHeight) : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle);
         try
         {

@@ -23,6 +23,9 @@ internal sealed class LaunchOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Every outside address fails at once (loopback still works).</summary>
+    public bool Offline { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Every frame lasts exactly 1/60 s, also in a window (tests).</summary>

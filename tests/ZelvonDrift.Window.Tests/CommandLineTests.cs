@@ -20,8 +20,10 @@ public class CommandLineTests
     [Fact]
     public void Options_are_read_into_their_settings()
     {
-        var o = CommandLine.Parse(["--headless", "--seed", "-7", "--scene", "render-test", "--data-dir", "/tmp/x", "--screenshot", "a.png@1", "--screenshot", "b.png@2"]);
+        var o = CommandLine.Parse(["--headless", "--seed", "-7", "--scene", "render-test", "--data-dir", "/tmp/x", "--screenshot", "a.png@1", "--screenshot", "b.png@2", "--offline"]);
         Assert.True(o.Headless);
+        Assert.True(o.Offline);
+        Assert.False(CommandLine.Parse([]).Offline);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("render-test", o.Scene);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -32,6 +34,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--headless=yes")]
+    [InlineData("--offline=1")]
     [InlineData("--screenshot", "@5")]
     [InlineData("stray")]
     public void Nonsense_is_refused(params string[] args) => Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -52,6 +52,35 @@ public static class Application
 
     internal static bool quitRequested;
 
+    /// <summary>
+    /// Where <see cref="OpenURL"/> sends a checked address. Headless runs and tests record instead of
+    /// launching a browser; the desktop host leaves the system handler in place.
+    /// </summary>
+    public static Func<Uri, bool>? urlHandler { get; set; }
+
+    /// <summary>Addresses opened this run (in order), for tests and the log.</summary>
+    public static IReadOnlyList<string> openedUrls => opened;
+
+    private static readonly List<string> opened = new();
+
+    /// <summary>Opens an http or https address in the system's browser; anything else is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!NetworkAccess.TryParseWebAddress(url, out var uri))
+        {
+            Debug.LogError($"Refusing to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        opened.Add(uri.AbsoluteUri);
+        if (urlHandler is { } handler) return handler(uri);
+        if (isBatchMode)
+        {
+            Debug.Log($"Headless run: not opening {uri.AbsoluteUri}");
+            return true;
+        }
+        return UrlOpener.Open(uri);
+    }
+
     /// <summary>Asks the loop to stop after this frame.</summary>
     public static void Quit() => quitRequested = true;
 
@@ -109,6 +138,8 @@ public static class Application
         focusChanged = null;
         quitting = null;
         logMessageReceived = null;
+        urlHandler = null;
+        opened.Clear();
         systemLanguage = LanguageOf(CultureInfo.CurrentUICulture);
     }
 
