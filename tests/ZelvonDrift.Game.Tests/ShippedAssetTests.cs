@@ -34,6 +34,21 @@ public sealed class ShippedAssetTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData("Game Balances/Game Balance", typeof(GameBalance))]
+    [InlineData("Game Balances/Game Balance V2", typeof(GameBalance))]
+    [InlineData("Cars Holder", typeof(CarsHolderScriptable))]
+    [InlineData("Levels Holder", typeof(LevelsHolder))]
+    public void The_shipped_files_already_pass_the_validation_step_unchanged(string path, Type type)
+    {
+        // Read the file itself, not the loaded asset: loading in a development build validates it first.
+        var asset = ScriptableObject.CreateInstance(type);
+        JsonUtility.FromJsonOverwrite(File.ReadAllText(Path.Combine(Resources.Root, path + ".json")), asset);
+        var before = JsonUtility.ToJson(asset);
+        type.GetMethod("OnValidate")!.Invoke(asset, null);
+        Assert.Equal(before, JsonUtility.ToJson(asset));
+    }
+
     [Fact]
     public void Every_localized_text_in_the_shipped_assets_has_every_language()
     {

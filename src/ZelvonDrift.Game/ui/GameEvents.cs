@@ -4,7 +4,7 @@ namespace ZelvonDrift.UI;
 public static class GameEvents
 {
     /// <summary>Handlers of a freshly downloaded server time (a file time); listeners add themselves directly.</summary>
-    public static Action<long> ServerTimeDownloaded = static _ => { };
+    public static Action<long>? ServerTimeDownloaded = static _ => { };
 
     private static Action? languageChanged = static () => { };
 
