@@ -144,7 +144,8 @@ public class SequenceBuilder
             if (startTime == 0) startTime = Time.unscaledTime;
             var elapsed = Time.unscaledTime - startTime;
             if (iterationMode != TimerIterationMode.DeltaUnscaled) elapsed *= Time.timeScale;
-            t = MathF.Min(1f, elapsed / duration);
+            // A zero-length timer is done at once; 0 / 0 would never reach 1 and hold the sequence for ever.
+            t = duration > 0 ? MathF.Min(1f, elapsed / duration) : 1f;
             action?.Invoke(t);
         }
 

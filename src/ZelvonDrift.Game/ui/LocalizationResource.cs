@@ -30,7 +30,14 @@ public class LocalizationResource : ScriptableObject
         }
     }
 
-    public static LanguageData GetCurrentLanguage() => Instance.Languages[CurrentLanguageIndex];
+    /// <summary>The current language; the default one when a stored index names no language (a record from another version).</summary>
+    public static LanguageData GetCurrentLanguage()
+    {
+        var languages = Instance.Languages;
+        var index = CurrentLanguageIndex;
+        if (index >= 0 && index < languages.Length) return languages[index];
+        return languages.Length > DefaultLanguageIndex ? languages[DefaultLanguageIndex] : new LanguageData();
+    }
 
     public static void PrevLanguage() => Step(-1);
 

@@ -128,6 +128,17 @@ public sealed class SequenceBuilderTests : IDisposable
     }
 
     [Fact]
+    public void A_zero_length_timer_reports_one_and_lets_the_sequence_go_on()
+    {
+        var values = new List<float>();
+        var after = false;
+        SequenceBuilder.Sequence().Timer(0, values.Add, TimerIterationMode.Delta).Append(() => after = true).Run();
+        host.Step();
+        Assert.Equal([1f], values);
+        Assert.True(after);
+    }
+
+    [Fact]
     public void A_scaled_timer_follows_the_time_scale()
     {
         var values = new List<float>();

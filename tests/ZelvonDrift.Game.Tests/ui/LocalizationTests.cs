@@ -81,6 +81,27 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_index_naming_no_language_shows_the_default_language()
+    {
+        SaveDataManager.SaveData.CurrentLanguageIndex = 9;
+        Assert.Equal("English", LocalizationResource.GetCurrentLanguage().name);
+        Assert.Equal("Play", new StringLocalized { texts = ["Play", "x"] }.GetText());
+    }
+
+    [Fact]
+    public void Objects_of_a_torn_down_world_are_not_called_by_a_later_switch()
+    {
+        var stale = new GameObject("stale").AddComponent<Recorder>();
+        host.Step();
+        using (new GameTestHost())
+        {
+            LocalizationResource.instance = null;
+            LocalizationResource.NextLanguage();
+        }
+        Assert.Equal([0], stale.seen);
+    }
+
+    [Fact]
     public void An_object_created_later_renders_the_current_language_when_it_starts()
     {
         LocalizationResource.CurrentLanguageIndex = 3;
