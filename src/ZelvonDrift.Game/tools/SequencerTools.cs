@@ -28,7 +28,11 @@ public class SequencerTools : MonoBehaviour
 
     public static void AddSequenceBuilder(SequenceBuilder builder) => Instance.sequences.Add(builder);
 
-    public static void RemoveSequenceBuilder(SequenceBuilder builder) => Instance.sequences.Remove(builder);
+    /// <summary>Without a driver nothing is registered, so there is nothing to remove (and no driver is made, say while quitting).</summary>
+    public static void RemoveSequenceBuilder(SequenceBuilder builder)
+    {
+        if (Object.IsAlive(instance)) instance.sequences.Remove(builder);
+    }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => sequences.Clear();
 

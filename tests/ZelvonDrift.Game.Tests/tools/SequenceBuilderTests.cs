@@ -159,6 +159,13 @@ public sealed class SequenceBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_a_builder_before_any_sequence_ran_makes_no_driver()
+    {
+        SequenceBuilder.Sequence().Append(() => { }).Destroy();
+        Assert.Null(GameObject.Find("Sequencer Tools"));
+    }
+
+    [Fact]
     public void Destroy_on_a_finished_or_never_run_builder_changes_nothing()
     {
         var other = SequenceBuilder.Sequence().WaitUntil(() => false).Run();
