@@ -1,0 +1,7 @@
+namespace ZelvonTools;
+
+public enum EventTimeMode : byte
+{
+    Scaled = 0,
+    Unscaled = 1,
+}

@@ -1,0 +1,61 @@
+namespace ZelvonDrift.UI;
+
+/// <summary>
+/// The languages of the game, in language-index order. Index 1 is written right to left; the current index
+/// lives in the save record only.
+/// </summary>
+public class LocalizationResource : ScriptableObject
+{
+    public const string ResourcePath = "Localization Resource";
+
+    /// <summary>The language whose text stands in for a missing translation.</summary>
+    public const int DefaultLanguageIndex = 0;
+
+    /// <summary>The language shown right to left.</summary>
+    public const int RightToLeftLanguageIndex = 1;
+
+    public static LocalizationResource? instance;
+
+    public LanguageData[] Languages = [];
+
+    public static LocalizationResource Instance => instance ??= Load();
+
+    public static int CurrentLanguageIndex
+    {
+        get => Progression.SaveDataManager.SaveData.CurrentLanguageIndex;
+        set
+        {
+            Progression.SaveDataManager.SaveData.CurrentLanguageIndex = value;
+            GameEvents.CallLanguageChanged();
+        }
+    }
+
+    /// <summary>The current language; the default one when a stored index names no language (a record from another version).</summary>
+    public static LanguageData GetCurrentLanguage()
+    {
+        var languages = Instance.Languages;
+        var index = CurrentLanguageIndex;
+        if (index >= 0 && index < languages.Length) return languages[index];
+        return languages.Length > DefaultLanguageIndex ? languages[DefaultLanguageIndex] : new LanguageData();
+    }
+
+    public static void PrevLanguage() => Step(-1);
+
+    public static void NextLanguage() => Step(1);
+
+    private static void Step(int by)
+    {
+        var count = Instance.Languages.Length;
+        if (count == 0) return;
+        var next = (CurrentLanguageIndex + by) % count;
+        CurrentLanguageIndex = next < 0 ? next + count : next;
+    }
+
+    private static LocalizationResource Load()
+    {
+        var asset = Resources.Load<LocalizationResource>(ResourcePath);
+        if (asset is not null) return asset;
+        Debug.LogError($"LocalizationResource: no localization asset at \"{ResourcePath}\"; no languages are known");
+        return CreateInstance<LocalizationResource>();
+    }
+}
