@@ -14,6 +14,8 @@ public class Image : Graphic, ILayoutElement
     public enum Type
     {
         Simple,
+        /// <summary>The sprite's borders keep their size; the middle stretches (rounded panels).</summary>
+        Sliced,
         Filled,
     }
 

@@ -56,7 +56,10 @@ internal static unsafe class UIFonts
             return;
         }
         var codepoints = Codepoints();
+        // Raylib warns once per oversized glyph (the Arabic ligatures); that is expected, not news.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             Debug.LogWarning($"Font '{path}' could not be loaded for interface text");
@@ -85,7 +88,7 @@ internal static unsafe class UIFonts
         var list = new List<int>(1500);
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x25B6]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x25B6, 0x25CF, 0x2713, 0x2715, 0x00D7]);
         for (var c = 0x0660; c <= 0x0669; c++) list.Add(c);
         for (var c = 0xFB50; c <= 0xFDFF; c++) list.Add(c);
         for (var c = 0xFE70; c <= 0xFEFF; c++) list.Add(c);

@@ -73,6 +73,11 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
 
     private void DrawImage(Image image, Color color)
     {
+        if (image.type == Image.Type.Sliced && image.sprite is { } s && s.border != Vector4.Zero && Object.IsAlive(s.texture))
+        {
+            DrawSliced(image, s, color);
+            return;
+        }
         image.GetOutline(outline);
         if (outline.Count < 3) return;
         var sprite = image.sprite;
@@ -90,18 +95,60 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
         else texture = Rlgl.GetTextureIdDefault();
 
         var c = ToRl(color);
-        Rlgl.CheckRenderBatchLimit((outline.Count - 2) * 3);
+        // Everything goes through quads (a triangle repeats its last corner): switching Raylib's draw mode
+        // would drop the batch's texture.
+        Rlgl.CheckRenderBatchLimit((outline.Count - 2) * 4);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i < outline.Count - 1; i++)
         {
             Vertex(outline[0], drawRect, uvRect, sprite is not null);
             Vertex(outline[i], drawRect, uvRect, sprite is not null);
             Vertex(outline[i + 1], drawRect, uvRect, sprite is not null);
+            Vertex(outline[i + 1], drawRect, uvRect, sprite is not null);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // Nine quads: corners keep the sprite's border size (shrunk when the rectangle is smaller), edges and middle stretch.
+    private void DrawSliced(Image image, Sprite sprite, Color color)
+    {
+        var r = image.rectTransform.rect;
+        var b = sprite.border; // left, bottom, right, top
+        var fitX = b.X + b.Z > r.width && b.X + b.Z > 0f ? r.width / (b.X + b.Z) : 1f;
+        var fitY = b.Y + b.W > r.height && b.Y + b.W > 0f ? r.height / (b.Y + b.W) : 1f;
+        var fit = MathF.Min(fitX, fitY);
+        Span<float> xs = [r.xMin, r.xMin + b.X * fit, r.xMax - b.Z * fit, r.xMax];
+        Span<float> ys = [r.yMin, r.yMin + b.Y * fit, r.yMax - b.W * fit, r.yMax];
+        float tw = sprite.texture.width, th = sprite.texture.height;
+        var sr = sprite.rect;
+        Span<float> us = [sr.xMin / tw, (sr.xMin + b.X) / tw, (sr.xMax - b.Z) / tw, sr.xMax / tw];
+        Span<float> vs = [sr.yMin / th, (sr.yMin + b.Y) / th, (sr.yMax - b.W) / th, sr.yMax / th];
+        var c = ToRl(color);
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.SetTexture(GpuTextureCache.Get(sprite.texture).Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f) continue;
+                Corner(xs[i], ys[j + 1], us[i], vs[j + 1]);
+                Corner(xs[i], ys[j], us[i], vs[j]);
+                Corner(xs[i + 1], ys[j], us[i + 1], vs[j]);
+                Corner(xs[i + 1], ys[j + 1], us[i + 1], vs[j + 1]);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Corner(float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        var p = Screen(new Vector2(x, y));
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void Vertex(Vector2 local, Rect drawRect, Rect uv, bool textured)
@@ -125,7 +172,7 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
         var font = UIFonts.Font;
         float texW = font.Texture.Width, texH = font.Texture.Height;
         var pad = font.GlyphPadding;
-        Rlgl.SetTexture(font.Texture.Id);
+        var atlas = font.Texture.Id;
         for (var i = 0; i < layout.Glyphs.Count; i++)
         {
             var g = layout.Glyphs[i];
@@ -144,19 +191,20 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
             var v1 = (rec.Y + rec.Height + pad) / texH;
             var c = g.HasColor ? new Color(g.Color.r, g.Color.g, g.Color.b, g.Color.a * color.a) : color;
             var slant = g.Italic ? 0.2f : 0f;
-            Glyph(x0, top, w, h, u0, v0, u1, v1, g.Baseline, slant, ToRl(c));
-            if (g.Bold) Glyph(x0 + g.Size * UIFonts.BoldExtra * 0.6f, top, w, h, u0, v0, u1, v1, g.Baseline, slant, ToRl(c));
+            Glyph(atlas, x0, top, w, h, u0, v0, u1, v1, g.Baseline, slant, ToRl(c));
+            if (g.Bold) Glyph(atlas, x0 + g.Size * UIFonts.BoldExtra * 0.6f, top, w, h, u0, v0, u1, v1, g.Baseline, slant, ToRl(c));
         }
         Rlgl.SetTexture(0);
     }
 
-    private void Glyph(float x, float top, float w, float h, float u0, float v0, float u1, float v1, float baseline, float slant, RlColor c)
+    private void Glyph(uint atlas, float x, float top, float w, float h, float u0, float v0, float u1, float v1, float baseline, float slant, RlColor c)
     {
         var bottom = top - h;
         // Italic leans about the baseline, so neighbouring letters stay on the line.
         var topShift = (top - baseline) * slant;
         var bottomShift = (bottom - baseline) * slant;
         Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(atlas);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var p = Screen(new Vector2(x + topShift, top));
