@@ -118,6 +118,8 @@ public sealed class Sequence : Tween
 
     private void Run(float local, bool callbacks)
     {
+        // At the end every item is finished, whatever rounding left of its last sliver.
+        var atEnd = local >= duration;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -134,8 +136,8 @@ public sealed class Sequence : Tween
                 item.Done = true;
                 continue;
             }
-            var at = local - item.Start;
             var end = t.FullDuration();
+            var at = atEnd ? end : local - item.Start;
             if (!t.TargetGone) t.Goto(MathF.Min(at, end), callbacks);
             if (at >= end)
             {
