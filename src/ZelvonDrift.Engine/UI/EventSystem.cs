@@ -40,6 +40,8 @@ public sealed class EventSystem : EngineSubsystem
     public override void Shutdown()
     {
         ScreenLayers.Remove(painter);
+        // The font atlas belongs to this window's GPU context, which closes next.
+        UIFonts.Unload();
         pointers.Clear();
         if (ReferenceEquals(current, this)) current = null;
     }

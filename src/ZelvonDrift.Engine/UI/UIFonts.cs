@@ -75,7 +75,7 @@ internal static unsafe class UIFonts
 
     public static void Unload()
     {
-        if (loaded) Raylib.UnloadFont(font);
+        if (loaded && Raylib.IsWindowReady()) Raylib.UnloadFont(font);
         loaded = false;
         tried = false;
         glyphIndex.Clear();
