@@ -17,6 +17,7 @@ public sealed class EventSystem : EngineSubsystem
     public EventSystem()
     {
         current = this;
+        CanvasRenderer.ClearFades();
         ScreenLayers.Add(painter);
     }
 
@@ -30,6 +31,7 @@ public sealed class EventSystem : EngineSubsystem
 
     public override void AfterUpdate()
     {
+        CanvasRenderer.TickFades(Time.deltaTime, Time.unscaledDeltaTime);
         UpdateCanvases();
         ProcessMouse();
         ProcessTouches();

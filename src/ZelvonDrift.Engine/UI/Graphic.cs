@@ -58,26 +58,11 @@ public abstract class Graphic : MonoBehaviour
     public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
     {
         var r = canvasRenderer;
-        DOTween.Kill(r);
         if (!useAlpha) targetColor.a = r.GetColor().a;
-        if (duration <= 0f)
-        {
-            r.SetColor(targetColor);
-            return;
-        }
-        DOTween.To(r.GetColor, r.SetColor, targetColor, duration).SetEase(Ease.Linear).SetUpdate(ignoreTimeScale).SetTarget(r);
+        r.FadeColor(targetColor, duration, ignoreTimeScale);
     }
 
-    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
-    {
-        var r = canvasRenderer;
-        if (duration <= 0f)
-        {
-            r.SetAlpha(alpha);
-            return;
-        }
-        DOTween.To(r.GetAlpha, r.SetAlpha, alpha, duration).SetEase(Ease.Linear).SetUpdate(ignoreTimeScale).SetTarget(r);
-    }
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) => canvasRenderer.FadeAlpha(alpha, duration, ignoreTimeScale);
 
     /// <summary>Marks the drawing for a rebuild (cached text layout, fill geometry).</summary>
     public void SetAllDirty() => graphicVersion++;
