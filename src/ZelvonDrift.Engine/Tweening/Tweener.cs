@@ -25,16 +25,11 @@ public sealed class Tweener<T> : Tween where T : struct
     /// <summary>Optional shaping of the offset (punch and shake); the value is start + offset(progress).</summary>
     internal Func<T, float, T>? offset;
 
-    public T startValueNow => startValue;
-
-    public T endValueNow => endValue;
-
     /// <summary>Starts from <paramref name="value"/> instead of the current value, applying it at once.</summary>
     public Tweener<T> From(T value)
     {
         startValue = value;
         hasFrom = true;
-        started = true;
         if (!TargetGone) setter(value);
         return this;
     }
@@ -49,12 +44,6 @@ public sealed class Tweener<T> : Tween where T : struct
     protected override void Startup()
     {
         if (!hasFrom) startValue = getter();
-    }
-
-    internal override void Rewind()
-    {
-        base.Rewind();
-        if (hasFrom) started = true;
     }
 
     internal override void Goto(float position, bool callbacks)

@@ -82,7 +82,8 @@ public sealed class EventSystem : EngineSubsystem
 
     private void ProcessMouse()
     {
-        if (!Input.mousePresent) return;
+        // Where a finger is down, the mouse may only be its echo: touches speak for themselves.
+        if (!Input.mousePresent || Input.touchCount > 0) return;
         var data = Pointer(MousePointerId);
         Process(data, new Vector2(Input.mousePosition.X, Input.mousePosition.Y), Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.GetMouseButton(0), leaves: false);
         var wheel = Input.mouseScrollDelta;

@@ -7,6 +7,8 @@ namespace ZelvonDrift.Engine;
 public class Text : Graphic, ILayoutElement
 {
     private readonly TextLayout layout = new();
+    // Measuring for layout groups uses its own scratch layout, so the drawn one stays cached.
+    private static readonly TextLayout measure = new();
     private string textValue = "";
     private int fontSizeValue = 14;
     private TextAnchor alignmentValue = TextAnchor.UpperLeft;
@@ -74,10 +76,9 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
-            Parse();
-            layout.Arrange(new Rect(0, 0, 0, float.MaxValue), 0f, TextAnchor.UpperLeft, lineSpacingValue, fontSizeValue, false);
-            builtVersion = -1;
-            return layout.Width;
+            Parse(measure);
+            measure.Arrange(new Rect(0, 0, 0, float.MaxValue), 0f, TextAnchor.UpperLeft, lineSpacingValue, fontSizeValue, false);
+            return measure.Width;
         }
     }
 
@@ -87,10 +88,9 @@ public class Text : Graphic, ILayoutElement
         get
         {
             var r = rectTransform.rect;
-            Parse();
-            layout.Arrange(new Rect(0, 0, r.width, float.MaxValue), horizontal == HorizontalWrapMode.Wrap ? r.width : 0f, TextAnchor.UpperLeft, lineSpacingValue, fontSizeValue, false);
-            builtVersion = -1;
-            return layout.Height;
+            Parse(measure);
+            measure.Arrange(new Rect(0, 0, r.width, float.MaxValue), horizontal == HorizontalWrapMode.Wrap ? r.width : 0f, TextAnchor.UpperLeft, lineSpacingValue, fontSizeValue, false);
+            return measure.Height;
         }
     }
 
@@ -107,7 +107,7 @@ public class Text : Graphic, ILayoutElement
         var rt = rectTransform;
         var r = rt.rect;
         if (builtVersion == graphicVersion && builtRect == rt.version && builtFonts == UIFonts.version && builtSize == r.size) return layout;
-        Parse();
+        Parse(layout);
         layout.Arrange(r, horizontal == HorizontalWrapMode.Wrap ? r.width : 0f, alignmentValue, lineSpacingValue, fontSizeValue, vertical == VerticalWrapMode.Truncate);
         builtVersion = graphicVersion;
         builtRect = rt.version;
@@ -116,7 +116,7 @@ public class Text : Graphic, ILayoutElement
         return layout;
     }
 
-    private void Parse() => layout.Parse(textValue, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich);
+    private void Parse(TextLayout into) => into.Parse(textValue, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich);
 
     private void Set<T>(ref T field, T value)
     {

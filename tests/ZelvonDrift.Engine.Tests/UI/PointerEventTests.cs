@@ -222,6 +222,29 @@ public class PointerEventTests
     }
 
     // Down this frame, up the next.
+    [Fact]
+    public void Touches_press_click_and_leave_like_the_mouse_each_finger_on_its_own()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var a = Ui.Image(canvas.transform, "a", 0f, 0f, 100f, 100f).gameObject.AddComponent<Recorder>();
+        var b = Ui.Image(canvas.transform, "b", 200f, 0f, 100f, 100f).gameObject.AddComponent<Recorder>();
+        var input = host.Input;
+        input.SetMousePosition(new Vector2(50f, 50f)); // a mouse echo under the finger must not double the events
+        input.BeginTouch(1, new Vector2(50f, 50f));
+        input.BeginTouch(2, new Vector2(250f, 50f));
+        host.Step(2);
+        input.EndTouch(1);
+        host.Step(2);
+        Assert.Equal(["enter", "down", "up", "click", "exit"], a.events);
+        Assert.Equal(["enter", "down"], b.events);
+        input.MoveTouch(2, new Vector2(600f, 50f));
+        host.Step();
+        input.EndTouch(2);
+        host.Step(2);
+        Assert.Equal(["enter", "down", "exit", "up"], b.events);
+    }
+
     private static void Click(TestHost host, float x, float y)
     {
         host.Input.Click(new Vector2(x, y));
