@@ -89,12 +89,8 @@ public abstract class Tween
     /// <summary>Places the tween at <paramref name="position"/> seconds after its delay.</summary>
     internal abstract void Goto(float position, bool callbacks);
 
-    /// <summary>Puts the tween back before its first frame so a sequence can play it again.</summary>
-    internal virtual void Rewind()
-    {
-        started = false;
-        completed = false;
-    }
+    /// <summary>Readies the tween to play again in a looping sequence; the start values it read are kept.</summary>
+    internal virtual void Rewind() => completed = false;
 
     internal bool TargetGone => target is Object o && o.IsDestroyed;
 

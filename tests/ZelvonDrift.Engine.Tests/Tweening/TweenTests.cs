@@ -204,6 +204,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_replays_its_items_from_their_first_start_values_and_callbacks_each_loop()
+    {
+        using var host = new TestHost(frameTime: 0.1);
+        var x = 0f;
+        var calls = 0;
+        var seen = new List<float>();
+        DOTween.Sequence()
+            .Append(DOTween.To(() => x, v => x = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .SetLoops(2)
+            .OnUpdate(() => seen.Add(x));
+        host.Step(15);
+        Assert.Equal(2, calls);
+        Assert.Equal(1f, x);
+        // Frame 5 ends the first loop and starts the second from the tween's first start value.
+        Assert.Equal(0f, seen[4], 3);
+        Assert.Equal(0.2f, seen[5], 3);
+    }
+
+    [Fact]
     public void Material_colour_tweens_by_property_name_and_integer_tweens_round()
     {
         using var host = new TestHost(frameTime: 0.1);
