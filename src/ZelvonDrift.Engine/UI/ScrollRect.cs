@@ -13,7 +13,7 @@ public sealed class ScrollRect : MonoBehaviour, IBeginDragHandler, IDragHandler,
         Clamped,
     }
 
-    private Vector2 velocity;
+    private Vector2 speed;
     private bool dragging;
 
     public RectTransform? content { get; set; }
@@ -38,7 +38,12 @@ public sealed class ScrollRect : MonoBehaviour, IBeginDragHandler, IDragHandler,
     /// <summary>Canvas units per wheel notch.</summary>
     public float scrollSensitivity { get; set; } = 60f;
 
-    public Vector2 velocityNow => velocity;
+    /// <summary>Canvas units per second the content coasts at.</summary>
+    public Vector2 velocity
+    {
+        get => speed;
+        set => speed = value;
+    }
 
     /// <summary>0 shows the bottom of the content, 1 the top.</summary>
     public float verticalNormalizedPosition

@@ -68,6 +68,26 @@ public class FillGeometryTests
         Assert.Equal(1f, image.fillAmount);
     }
 
+    [Fact]
+    public void A_preserved_aspect_fits_the_sprite_inside_the_rectangle_and_only_the_drawn_fill_is_hit()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var image = Ui.Image(canvas.transform, "logo", 0f, 0f, 100f, 100f);
+        image.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        image.sprite = Sprite.Create(new Texture2D(200, 100));
+        Assert.Equal(new Rect(-50f, -50f, 100f, 100f), image.DrawRect());
+        image.preserveAspect = true;
+        Assert.Equal(new Rect(-50f, -25f, 100f, 50f), image.DrawRect());
+
+        image.preserveAspect = false;
+        image.type = Image.Type.Filled;
+        image.fillMethod = Image.FillMethod.Horizontal;
+        image.fillAmount = 0.5f;
+        Assert.True(image.HitsLocal(new Vector2(-25f, 0f)));
+        Assert.False(image.HitsLocal(new Vector2(25f, 0f)));
+    }
+
     private static bool InsidePolygon(List<Vector2> poly, Vector2 p)
     {
         var inside = false;
