@@ -5,5 +5,7 @@ internal static class DefaultSubsystems
 {
     public static readonly Func<EngineSubsystem>[] Factories =
     [
+        static () => new TweenRunner(),
+        static () => new EventSystem(),
     ];
 }

@@ -35,7 +35,7 @@ internal static unsafe class GpuTextureCache
             else
             {
                 if (existed) Raylib.UnloadTexture(e.Native);
-                var image = new Image
+                var image = new Raylib_cs.Image
                 {
                     Data = data,
                     Width = texture.width,

@@ -1,0 +1,9 @@
+namespace ZelvonDrift.Engine;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

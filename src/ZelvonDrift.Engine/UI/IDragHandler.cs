@@ -1,0 +1,7 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>A dragging pointer moved.</summary>
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

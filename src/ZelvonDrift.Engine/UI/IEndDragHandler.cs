@@ -1,0 +1,7 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>A drag ended.</summary>
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

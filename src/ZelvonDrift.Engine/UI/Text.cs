@@ -1,0 +1,127 @@
+namespace ZelvonDrift.Engine;
+
+/// <summary>
+/// A text in its rectangle: the system font, rich-text tags &lt;b&gt; &lt;i&gt; &lt;size=N&gt; &lt;color=#RRGGBB(AA)&gt;,
+/// wrapping at spaces, alignment and line spacing. Right-to-left text arrives already shaped in display order.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    private readonly TextLayout layout = new();
+    // Measuring for layout groups uses its own scratch layout, so the drawn one stays cached.
+    private static readonly TextLayout measure = new();
+    private string textValue = "";
+    private int fontSizeValue = 14;
+    private TextAnchor alignmentValue = TextAnchor.UpperLeft;
+    private float lineSpacingValue = 1f;
+    private bool rich = true;
+    private HorizontalWrapMode horizontal = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode vertical = VerticalWrapMode.Truncate;
+    private FontStyle style;
+    private int builtVersion = -1;
+    private int builtRect = -1;
+    private int builtFonts = -1;
+    private Vector2 builtSize;
+
+    public string text
+    {
+        get => textValue;
+        set => Set(ref textValue, value ?? "");
+    }
+
+    public int fontSize
+    {
+        get => fontSizeValue;
+        set => Set(ref fontSizeValue, Math.Max(1, value));
+    }
+
+    public TextAnchor alignment
+    {
+        get => alignmentValue;
+        set => Set(ref alignmentValue, value);
+    }
+
+    /// <summary>Line height as a multiple of the font's.</summary>
+    public float lineSpacing
+    {
+        get => lineSpacingValue;
+        set => Set(ref lineSpacingValue, value);
+    }
+
+    public bool supportRichText
+    {
+        get => rich;
+        set => Set(ref rich, value);
+    }
+
+    public HorizontalWrapMode horizontalOverflow
+    {
+        get => horizontal;
+        set => Set(ref horizontal, value);
+    }
+
+    public VerticalWrapMode verticalOverflow
+    {
+        get => vertical;
+        set => Set(ref vertical, value);
+    }
+
+    public FontStyle fontStyle
+    {
+        get => style;
+        set => Set(ref style, value);
+    }
+
+    /// <summary>Width of the longest line, unwrapped.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            Parse(measure);
+            measure.Arrange(new Rect(0, 0, 0, float.MaxValue), 0f, TextAnchor.UpperLeft, lineSpacingValue, fontSizeValue, false);
+            return measure.Width;
+        }
+    }
+
+    /// <summary>Height of all lines, wrapped at the current width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            Parse(measure);
+            measure.Arrange(new Rect(0, 0, r.width, float.MaxValue), horizontal == HorizontalWrapMode.Wrap ? r.width : 0f, TextAnchor.UpperLeft, lineSpacingValue, fontSizeValue, false);
+            return measure.Height;
+        }
+    }
+
+    float ILayoutElement.minWidth => 0f;
+    float ILayoutElement.minHeight => 0f;
+    float ILayoutElement.preferredWidth => preferredWidth;
+    float ILayoutElement.preferredHeight => preferredHeight;
+    float ILayoutElement.flexibleWidth => -1f;
+    float ILayoutElement.flexibleHeight => -1f;
+
+    /// <summary>The laid-out glyphs, rebuilt only when the text, its style, its rectangle or the font changed.</summary>
+    internal TextLayout GetLayout()
+    {
+        var rt = rectTransform;
+        var r = rt.rect;
+        if (builtVersion == graphicVersion && builtRect == rt.version && builtFonts == UIFonts.version && builtSize == r.size) return layout;
+        Parse(layout);
+        layout.Arrange(r, horizontal == HorizontalWrapMode.Wrap ? r.width : 0f, alignmentValue, lineSpacingValue, fontSizeValue, vertical == VerticalWrapMode.Truncate);
+        builtVersion = graphicVersion;
+        builtRect = rt.version;
+        builtFonts = UIFonts.version;
+        builtSize = r.size;
+        return layout;
+    }
+
+    private void Parse(TextLayout into) => into.Parse(textValue, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        graphicVersion++;
+    }
+}

@@ -1,0 +1,253 @@
+namespace ZelvonDrift.Engine.Tests.UI;
+
+public class PointerEventTests
+{
+    private sealed class Recorder : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+    {
+        public readonly List<string> events = new();
+        public void OnPointerDown(PointerEventData e) => events.Add("down");
+        public void OnPointerUp(PointerEventData e) => events.Add("up");
+        public void OnPointerEnter(PointerEventData e) => events.Add("enter");
+        public void OnPointerExit(PointerEventData e) => events.Add("exit");
+        public void OnPointerClick(PointerEventData e) => events.Add("click");
+    }
+
+    private sealed class SecondHandler : MonoBehaviour, IPointerClickHandler
+    {
+        public int clicks;
+        public void OnPointerClick(PointerEventData e) => clicks++;
+    }
+
+    [Fact]
+    public void The_topmost_element_takes_the_click_across_siblings_and_canvases()
+    {
+        using var host = new TestHost();
+        var clicks = new List<string>();
+        var back = Ui.Canvas("back", order: 0);
+        Ui.Button(back.transform, "under", 0f, 0f, 200f, 200f, clicks);
+        Ui.Button(back.transform, "over", 50f, 50f, 100f, 100f, clicks);
+        var front = Ui.Canvas("front", order: 5);
+        Ui.Button(front.transform, "popup", 120f, 120f, 100f, 100f, clicks);
+
+        Click(host, 60f, 60f);
+        Click(host, 10f, 10f);
+        Click(host, 130f, 130f);
+        Click(host, 500f, 500f);
+        Assert.Equal(["over", "under", "popup"], clicks);
+    }
+
+    [Fact]
+    public void A_group_that_does_not_block_lets_the_pointer_through_and_a_locked_group_stops_clicks()
+    {
+        using var host = new TestHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        Ui.Button(canvas.transform, "behind", 0f, 0f, 200f, 200f, clicks);
+        var toast = Ui.Button(canvas.transform, "toast", 0f, 0f, 200f, 200f, clicks);
+        var group = toast.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        Click(host, 100f, 100f);
+        Assert.Equal(["behind"], clicks);
+
+        group.blocksRaycasts = true;
+        group.interactable = false;
+        Click(host, 100f, 100f);
+        Assert.Equal(["behind"], clicks); // the toast is hit but locked
+    }
+
+    [Fact]
+    public void A_non_interactable_button_gets_no_click_and_shows_its_disabled_tint()
+    {
+        using var host = new TestHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        var b = Ui.Button(canvas.transform, "locked", 0f, 0f, 100f, 100f, clicks);
+        b.interactable = false;
+        Click(host, 50f, 50f);
+        host.Step(10);
+        Assert.Empty(clicks);
+        Assert.Equal(ColorBlock.defaultColorBlock.disabledColor, b.targetGraphic!.canvasRenderer.GetColor());
+        b.interactable = true;
+        Click(host, 50f, 50f);
+        Assert.Equal(["locked"], clicks);
+    }
+
+    [Fact]
+    public void Exit_fires_when_a_held_pointer_leaves_and_a_click_needs_down_and_up_on_the_same_element()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var a = Ui.Image(canvas.transform, "a", 0f, 0f, 100f, 100f).gameObject.AddComponent<Recorder>();
+        var b = Ui.Image(canvas.transform, "b", 200f, 0f, 100f, 100f).gameObject.AddComponent<Recorder>();
+        var input = host.Input;
+
+        input.SetMousePosition(new Vector2(50f, 50f));
+        host.Step();
+        input.MouseDown();
+        host.Step();
+        input.SetMousePosition(new Vector2(250f, 50f));
+        host.Step();
+        Assert.Equal(["enter", "down", "exit"], a.events);
+        input.MouseUp();
+        host.Step();
+        Assert.Equal(["enter", "down", "exit", "up"], a.events);
+        Assert.Equal(["enter"], b.events); // entered while held, but released there without a press: no click
+
+        input.MouseDown();
+        host.Step();
+        input.MouseUp();
+        host.Step();
+        Assert.Equal(["enter", "down", "up", "click"], b.events);
+    }
+
+    [Fact]
+    public void Events_reach_every_handler_on_the_element_and_bubble_to_the_nearest_parent_that_handles_them()
+    {
+        using var host = new TestHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        var button = Ui.Button(canvas.transform, "button", 0f, 0f, 200f, 100f, clicks);
+        var extra = button.gameObject.AddComponent<SecondHandler>();
+        var icon = Ui.Image(button.transform, "icon", 10f, 10f, 30f, 30f); // a raycast target without handlers
+        Click(host, 20f, 20f);
+        Assert.Equal(["button"], clicks);
+        Assert.Equal(1, extra.clicks);
+        Assert.True(icon.raycastTarget);
+    }
+
+    [Fact]
+    public void A_drag_on_a_scroll_view_scrolls_it_instead_of_clicking_the_row_and_the_mask_clips_hits()
+    {
+        using var host = new TestHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        var view = Ui.Image(canvas.transform, "view", 0f, 0f, 200f, 200f).rectTransform;
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = Ui.Rect(view, "content", 0f, 0f, 200f, 600f);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(0f, 1f);
+        content.pivot = new Vector2(0f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        var rows = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.childControlHeight = rows.childControlWidth = true;
+        for (var i = 0; i < 6; i++)
+        {
+            var b = Ui.Button(content, $"row {i}", 0f, 0f, 0f, 0f, clicks);
+            b.gameObject.AddComponent<LayoutElement>().preferredHeight = 100f;
+        }
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.inertia = false;
+        host.Step();
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+
+        // Row 3 sits below the viewport: a click there misses it.
+        Click(host, 100f, -150f);
+        Assert.Empty(clicks);
+
+        var input = host.Input;
+        input.SetMousePosition(new Vector2(100f, 50f));
+        input.MouseDown();
+        host.Step();
+        for (var y = 50f; y <= 250f; y += 50f)
+        {
+            input.SetMousePosition(new Vector2(100f, y));
+            host.Step();
+        }
+        input.MouseUp();
+        host.Step(30);
+        Assert.Empty(clicks);
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 2);
+
+        // The wheel goes to what is under the pointer: outside the view it does nothing.
+        input.SetScroll(new Vector2(0f, -10f));
+        host.Step();
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 2);
+        input.SetMousePosition(new Vector2(100f, 100f));
+        input.SetScroll(new Vector2(0f, -10f));
+        host.Step();
+        input.SetScroll(Vector2.Zero);
+        host.Step();
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Click(host, 100f, 50f);
+        Assert.Equal(["row 5"], clicks);
+    }
+
+    [Fact]
+    public void A_bound_key_presses_and_releases_the_button_like_the_pointer()
+    {
+        using var host = new TestHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        var b = Ui.Button(canvas.transform, "go", 0f, 0f, 100f, 100f, clicks);
+        var recorder = b.gameObject.AddComponent<Recorder>();
+        b.gameObject.AddComponent<ButtonKeyBinding>().keys.AddRange(["space", "return"]);
+        host.Input.SetMousePosition(new Vector2(500f, 500f));
+        host.Input.Hold("space");
+        host.Step(3);
+        Assert.Equal(["down"], recorder.events);
+        Assert.Empty(clicks);
+        host.Input.Release("space");
+        host.Step();
+        Assert.Equal(["down", "up", "click"], recorder.events);
+        Assert.Equal(["go"], clicks);
+
+        b.interactable = false;
+        host.Input.Tap("return");
+        host.Step(2);
+        Assert.Equal(["go"], clicks);
+    }
+
+    [Fact]
+    public void World_space_canvases_are_hit_through_the_main_camera()
+    {
+        using var host = new TestHost();
+        var cam = new GameObject("cam") { tag = Tags.MainCamera }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 0f, -10f);
+        var canvas = Ui.Canvas("world");
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = canvas.rectTransform;
+        rt.sizeDelta = new Vector2(200f, 200f);
+        rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        rt.position = new Vector3(3f, 0f, 0f);
+        var clicks = new List<string>();
+        var b = Ui.Button(rt, "sign", 0f, 0f, 200f, 200f, clicks);
+        var brt = (RectTransform)b.transform;
+        brt.anchorMin = brt.anchorMax = brt.pivot = new Vector2(0.5f, 0.5f);
+        brt.anchoredPosition = Vector2.Zero;
+        var onScreen = cam.WorldToScreenPoint(new Vector3(3f, 0f, 0f));
+        Click(host, onScreen.X, onScreen.Y);
+        Click(host, Screen.width / 2f, Screen.height / 2f);
+        Assert.Equal(["sign"], clicks);
+    }
+
+    // Down this frame, up the next.
+    [Fact]
+    public void Touches_press_click_and_leave_like_the_mouse_each_finger_on_its_own()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var a = Ui.Image(canvas.transform, "a", 0f, 0f, 100f, 100f).gameObject.AddComponent<Recorder>();
+        var b = Ui.Image(canvas.transform, "b", 200f, 0f, 100f, 100f).gameObject.AddComponent<Recorder>();
+        var input = host.Input;
+        input.SetMousePosition(new Vector2(50f, 50f)); // a mouse echo under the finger must not double the events
+        input.BeginTouch(1, new Vector2(50f, 50f));
+        input.BeginTouch(2, new Vector2(250f, 50f));
+        host.Step(2);
+        input.EndTouch(1);
+        host.Step(2);
+        Assert.Equal(["enter", "down", "up", "click", "exit"], a.events);
+        Assert.Equal(["enter", "down"], b.events);
+        input.MoveTouch(2, new Vector2(600f, 50f));
+        host.Step();
+        input.EndTouch(2);
+        host.Step(2);
+        Assert.Equal(["enter", "down", "exit", "up"], b.events);
+    }
+
+    private static void Click(TestHost host, float x, float y)
+    {
+        host.Input.Click(new Vector2(x, y));
+        host.Step(2);
+    }
+}

@@ -1,0 +1,51 @@
+namespace ZelvonDrift.Engine.Tests.UI;
+
+public class TextTests
+{
+    [Fact]
+    public void Headless_text_measures_wraps_and_ignores_rich_tags_in_its_width()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var text = Ui.Rect(canvas.transform, "t", 0f, 0f, 1000f, 500f).gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.text = "drift king";
+        var plain = text.preferredWidth;
+        Assert.True(plain > 50f);
+        text.text = "<b>drift</b> <color=#FF8800>king</color>";
+        var rich = text.preferredWidth;
+        Assert.Equal(plain + 5 * 20 * UIFonts.BoldExtra, rich, 3); // bold letters are a touch wider; the tags take no room
+        text.supportRichText = false;
+        Assert.True(text.preferredWidth > plain * 2f);
+
+        text.supportRichText = true;
+        text.text = "one two three four five six";
+        var oneLine = text.preferredHeight;
+        text.rectTransform.sizeDelta = new Vector2(plain, 500f);
+        Assert.True(text.preferredHeight >= oneLine * 3f, "narrow text wraps onto several lines");
+        text.text = "a\nb";
+        Assert.Equal(2f * oneLine, text.preferredHeight, 3);
+    }
+
+    [Fact]
+    public void Layout_places_glyphs_by_alignment_truncates_and_reads_size_and_colour_tags()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var text = Ui.Rect(canvas.transform, "t", 0f, 0f, 300f, 30f).gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.alignment = TextAnchor.MiddleRight;
+        text.text = "<size=10>a</size><color=#11223380>b</color>\nsecond line";
+        var glyphs = text.GetLayout().Glyphs;
+        Assert.Equal(2, glyphs.Count); // the second line does not fit in 30 units and is dropped
+        Assert.Equal(10f, glyphs[0].Size);
+        Assert.True(glyphs[1].HasColor);
+        Assert.Equal(0x80 / 255f, glyphs[1].Color.a, 3);
+        Assert.Equal(300f, glyphs[1].X + UIFonts.Advance('b', 20f), 2); // right-aligned
+
+        text.verticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(12, text.GetLayout().Glyphs.Count);
+        text.text = "<wave>x</wave>";
+        Assert.Equal(14, text.GetLayout().Glyphs.Count); // unknown tags are shown as typed
+    }
+}
