@@ -61,7 +61,7 @@ public abstract class Collider : Behaviour
         GetShapePose(out var p, out var q);
         var jq = q.ToJ();
         var jp = p.ToJ();
-        var point = new SupportPrimitives.Sphere(0f);
+        var point = new SupportPrimitives.Sphere(1e-6f);
         var identity = JQuaternion.Identity;
         var at = position.ToJ();
         if (!NarrowPhase.Distance(s, point, jq, identity, jp, at, out var onShape, out _, out _, out _)) return position;

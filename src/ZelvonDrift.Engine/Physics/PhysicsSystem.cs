@@ -303,6 +303,8 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
     private static void BeforeStep(Rigidbody rb, float dt)
     {
         var body = rb.jitter!;
+        rb.velocityBefore = body.Velocity.ToV();
+        rb.angularVelocityBefore = body.AngularVelocity.ToV();
         rb.SyncFromTransform(false);
         if (rb.hasMoveTarget)
         {
@@ -345,6 +347,8 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
         if (!body.IsActive && v == body.Velocity.ToV() && w == body.AngularVelocity.ToV()) return;
         body.Velocity = v.ToJ();
         body.AngularVelocity = w.ToJ();
+        rb.velocityBefore = v;
+        rb.angularVelocityBefore = w;
     }
 
     private static void AfterStep(Rigidbody rb)
@@ -474,15 +478,17 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
         {
             points = GatherContacts(a, b, ba, bb, out impulse);
             var at = points.Length > 0 ? points[0].point : ba.Position.ToV();
-            relative = PointVelocity(bb, at) - PointVelocity(ba, at);
+            // Speeds as they were when the step began: the solver has already stopped the impact.
+            relative = VelocityBefore(b, bb, at) - VelocityBefore(a, ba, at);
         }
         // Each side sees the other; a side that is gone (disabled, destroyed) hears nothing.
         if (a.registered) Deliver(a, new Collision(a, b, Flip(points, a, b, flip: false), relative, impulse), enter ? ContactKind.CollisionEnter : ContactKind.CollisionExit);
         if (b.registered) Deliver(b, new Collision(b, a, Flip(points, b, a, flip: true), -relative, -impulse), enter ? ContactKind.CollisionEnter : ContactKind.CollisionExit);
     }
 
-    private static Vector3 PointVelocity(RigidBody body, Vector3 at) =>
-        body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), at - body.Position.ToV());
+    private static Vector3 VelocityBefore(Collider c, RigidBody body, Vector3 at) => c.attachedRigidbody is { } rb
+        ? rb.velocityBefore + Vector3.Cross(rb.angularVelocityBefore, at - body.Position.ToV())
+        : Vector3.Zero;
 
     // Points as seen from a (normals toward a).
     private ContactPoint[] GatherContacts(Collider a, Collider b, RigidBody ba, RigidBody bb, out Vector3 impulse)
@@ -506,15 +512,15 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
                 var p1 = body1.Position.ToV() + contact.RelativePosition1.ToV();
                 var p2 = body2.Position.ToV() + contact.RelativePosition2.ToV();
                 var n = contact.Normal.ToV();
-                // Jitter's normal points from body 2 toward body 1.
-                var towardA = forward ? n : -n;
+                // Jitter's normal points from body 1 toward body 2.
+                var towardA = forward ? -n : n;
                 var j = n * contact.Impulse;
-                impulse += forward ? j : -j;
+                impulse += forward ? -j : j;
                 list.Add(new ContactPoint
                 {
                     point = (p1 + p2) * 0.5f,
                     normal = towardA,
-                    separation = Vector3.Dot(p1 - p2, n),
+                    separation = Vector3.Dot(p2 - p1, n),
                     thisCollider = a,
                     otherCollider = b,
                 });

@@ -32,6 +32,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 pendingAngularVelocity;
     [NonSerialized] internal bool hasPending;
 
+    [NonSerialized] internal Vector3 velocityBefore;
+    [NonSerialized] internal Vector3 angularVelocityBefore;
     [NonSerialized] internal bool hasMoveTarget;
     [NonSerialized] internal Vector3 movePosition;
     [NonSerialized] internal Quaternion moveRotation;
