@@ -384,7 +384,9 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
     {
         var h = step.SubstepDt;
         for (var i = 0; i < wheels.Count; i++) wheels[i].Probe(this);
-        for (var i = 0; i < wheels.Count; i++) wheels[i].ApplyForces(h);
+        for (var i = 0; i < wheels.Count; i++) wheels[i].ApplySuspension(h);
+        for (var i = 0; i < wheels.Count; i++) wheels[i].ComputeFriction(h);
+        for (var i = 0; i < wheels.Count; i++) wheels[i].ApplyFriction();
     }
 
     // ---- filters (called from inside the step) ----------------------------------------------

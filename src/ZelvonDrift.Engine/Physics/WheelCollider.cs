@@ -58,6 +58,13 @@ public sealed class WheelCollider : Collider
     [NonSerialized] private Vector3 localUp = Vector3.UnitY;
     [NonSerialized] private Vector3 localForward = Vector3.UnitZ;
     [NonSerialized] private bool started;
+    [NonSerialized] private bool hasFriction;
+    [NonSerialized] private float load;
+    [NonSerialized] private Vector3 forcePoint;
+    [NonSerialized] private Vector3 contactForward;
+    [NonSerialized] private Vector3 contactSideways;
+    [NonSerialized] private Vector3 contactNormal;
+    [NonSerialized] private Vector3 frictionImpulse;
 
     /// <summary>The wheel's centre at full compression, in this object's frame.</summary>
     public Vector3 center
@@ -145,16 +152,18 @@ public sealed class WheelCollider : Collider
         probeExtension = Math.Clamp(probe.distance - 2f * radius, 0f, suspensionDistance);
     }
 
-    internal void ApplyForces(float h)
+    /// <summary>Pass one: the suspension pushes the body up along the wheel's axis.</summary>
+    internal void ApplySuspension(float h)
     {
         var rb = body;
         var jb = rb?.jitter;
+        hasFriction = false;
         if (rb is null || jb is null || !isActiveAndEnabled)
         {
             grounded = false;
             return;
         }
-        var inertia = MathF.Max(1e-4f, 0.5f * mass * radius * radius);
+        var inertia = SpinInertia;
         if (!probeHit)
         {
             grounded = false;
@@ -171,23 +180,44 @@ public sealed class WheelCollider : Collider
         var point = probe.point;
         extension = probeExtension;
 
-        // Suspension: weight share + spring about the target + damper, pushing only.
+        // Weight share + spring about the target + damper, pushing only.
         var compression = suspensionDistance - extension;
-        var anchorVelocity = PointVelocity(jb, point, com);
-        var compressionSpeed = -Vector3.Dot(anchorVelocity, up);
+        var compressionSpeed = -Vector3.Dot(PointVelocity(jb, point, com), up);
         var gravity = rb.useGravity ? MathF.Max(0f, -Vector3.Dot(Physics.gravity, up)) : 0f;
         var spring = sprungMass * gravity
             + suspensionSpring.spring * (compression - suspensionSpring.targetPosition * suspensionDistance)
             + suspensionSpring.damper * compressionSpeed;
-        var load = MathF.Max(0f, spring);
+        load = MathF.Max(0f, spring);
+        forcePoint = point + up * forceAppPointDistance;
+        if (jb.MotionType == MotionType.Dynamic) jb.ApplyImpulse((up * (load * h)).ToJ(), forcePoint.ToJ());
 
         // Contact frame: rolling direction and axle on the ground plane.
         var steer = Quaternion.AngleAxis(steerAngle, up);
         var heading = Vector3.Transform(Vector3.Transform(localForward, q), steer);
         var forward = heading - normal * Vector3.Dot(heading, normal);
         if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(Vector3.Transform(Vector3.UnitX, q), normal);
-        forward = Vector3.Normalize(forward);
-        var sideways = Vector3.Cross(normal, forward);
+        contactForward = Vector3.Normalize(forward);
+        contactSideways = Vector3.Cross(normal, contactForward);
+        contactNormal = normal;
+        hasFriction = true;
+        grounded = true;
+    }
+
+    /// <summary>
+    /// Pass two: tyre forces from the slips. Every wheel of the body reads the same velocities (taken after the
+    /// suspension pass), so together they never push past a standstill.
+    /// </summary>
+    internal void ComputeFriction(float h)
+    {
+        frictionImpulse = Vector3.Zero;
+        if (!hasFriction) return;
+        var rb = body!;
+        var jb = rb.jitter!;
+        var inertia = SpinInertia;
+        var com = jb.Position.ToV();
+        var point = probe.point;
+        var forward = contactForward;
+        var sideways = contactSideways;
 
         var v = PointVelocity(jb, point, com);
         var vLong = Vector3.Dot(v, forward);
@@ -214,9 +244,8 @@ public sealed class WheelCollider : Collider
         // Never overshoot: an impulse at most stops the contact's motion in that direction this substep.
         // The body is shared by its grounded wheels, so each takes its share.
         var share = Math.Max(1, GroundedWheels(rb));
-        var r = point - com;
-        ref var data = ref jb.Data;
-        var invInertia = data.InverseInertiaWorld;
+        var r = forcePoint - com;
+        var invInertia = jb.Data.InverseInertiaWorld;
         var invMass = jb.MotionType == MotionType.Dynamic ? 1f / rb.mass : 0f;
         var kLat = InverseEffectiveMass(invMass, invInertia, r, sideways) * share;
         var kLong = InverseEffectiveMass(invMass, invInertia, r, forward) * share;
@@ -238,17 +267,13 @@ public sealed class WheelCollider : Collider
             jLong = Math.Clamp(jLong, -slipSpeed / kSlip, slipSpeed / kSlip);
         }
 
-        var at = point + up * forceAppPointDistance;
-        var impulse = up * (load * h) + forward * jLong + sideways * jLat;
-        if (jb.MotionType == MotionType.Dynamic) jb.ApplyImpulse(impulse.ToJ(), at.ToJ());
-
+        frictionImpulse = forward * jLong + sideways * jLat;
         Spin(h, inertia, jLong / h * radius, brakeHolds);
 
-        grounded = true;
         lastHit = new WheelHit
         {
             point = point,
-            normal = normal,
+            normal = contactNormal,
             forwardDir = forward,
             sidewaysDir = sideways,
             force = load,
@@ -257,6 +282,15 @@ public sealed class WheelCollider : Collider
             collider = probe.collider,
         };
     }
+
+    /// <summary>Pass three: the tyre impulses worked out in pass two.</summary>
+    internal void ApplyFriction()
+    {
+        if (!hasFriction || body?.jitter is not { MotionType: MotionType.Dynamic } jb) return;
+        jb.ApplyImpulse(frictionImpulse.ToJ(), forcePoint.ToJ());
+    }
+
+    private float SpinInertia => MathF.Max(1e-4f, 0.5f * mass * radius * radius);
 
     // ω' = (ω + h/I·(T_motor − T_brake·sign − F·r)) / (1 + h·damping/I); a brake that would reverse the spin locks it.
     private void Spin(float h, float inertia, float groundTorque, bool locked)
