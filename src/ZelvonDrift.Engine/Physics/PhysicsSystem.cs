@@ -473,6 +473,10 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
 
     private void SendCollision(Collider a, Collider b, bool enter)
     {
+        var kind = enter ? ContactKind.CollisionEnter : ContactKind.CollisionExit;
+        var aHears = a.registered && Listens(a, kind);
+        var bHears = b.registered && Listens(b, kind);
+        if (!aHears && !bHears) return; // nobody listens: build no records
         ContactPoint[] points = [];
         Vector3 impulse = default;
         Vector3 relative = default;
@@ -484,8 +488,8 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
             relative = VelocityBefore(b, bb, at) - VelocityBefore(a, ba, at);
         }
         // Each side sees the other; a side that is gone (disabled, destroyed) hears nothing.
-        if (a.registered) Deliver(a, new Collision(a, b, Flip(points, a, b, flip: false), relative, impulse), enter ? ContactKind.CollisionEnter : ContactKind.CollisionExit);
-        if (b.registered) Deliver(b, new Collision(b, a, Flip(points, b, a, flip: true), -relative, -impulse), enter ? ContactKind.CollisionEnter : ContactKind.CollisionExit);
+        if (aHears) Deliver(a, new Collision(a, b, Flip(points, a, b, flip: false), relative, impulse), kind);
+        if (bHears) Deliver(b, new Collision(b, a, Flip(points, b, a, flip: true), -relative, -impulse), kind);
     }
 
     private static Vector3 VelocityBefore(Collider c, RigidBody body, Vector3 at) => c.attachedRigidbody is { } rb
@@ -553,6 +557,31 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
     }
 
     internal enum ContactKind { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit }
+
+    private static bool Listens(Collider self, ContactKind kind)
+    {
+        if (ObjectListens(self.gameObject, kind)) return true;
+        var rbObject = self.attachedRigidbody?.gameObject;
+        return rbObject is not null && !ReferenceEquals(rbObject, self.gameObject) && ObjectListens(rbObject, kind);
+    }
+
+    private static bool ObjectListens(GameObject go, ContactKind kind)
+    {
+        var list = go.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MonoBehaviour s) continue;
+            var f = s.flags;
+            if (kind switch
+                {
+                    ContactKind.CollisionEnter => f.CollisionEnter,
+                    ContactKind.CollisionExit => f.CollisionExit,
+                    ContactKind.TriggerEnter => f.TriggerEnter,
+                    _ => f.TriggerExit,
+                }) return true;
+        }
+        return false;
+    }
 
     // The collider's own object hears it, and the body's object too when the collider sits on a child.
     private static void Deliver<T>(Collider self, T message, ContactKind kind) where T : class
