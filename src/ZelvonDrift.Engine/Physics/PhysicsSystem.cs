@@ -14,8 +14,9 @@ namespace ZelvonDrift.Engine;
 /// </summary>
 internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
-    // Chosen by measurement: four substeps keep stacked props and the wheel spin stable at 50 Hz;
-    // with that many substeps two solver iterations and one relaxation pass are enough.
+    // Chosen by measurement on the physics benchmark and the wheel tests at 50 Hz: one substep (6, 4 iterations)
+    // lets a hard launch and resting boxes misbehave; of 2×(4, 2), 4×(2, 1) and 8×(1, 1), four substeps with two
+    // solver iterations and one relaxation pass were the fastest that kept everything steady.
     public const int Substeps = 4;
     public const int SolverIterations = 2;
     public const int RelaxationIterations = 1;
