@@ -18,6 +18,11 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool registered;
     [NonSerialized] internal int contactSlot = -1;
 
+    // Shape for bounds and closest-point queries, kept until the size, scale or mesh changes.
+    [NonSerialized] private RigidBodyShape? queryShape;
+    [NonSerialized] private Vector3 queryScale;
+    [NonSerialized] private int queryVersion;
+
     // Static colliders remember the pose their body was put at, to notice when the transform moved.
     [NonSerialized] internal Vector3 staticPosition;
     [NonSerialized] internal Quaternion staticRotation;
@@ -43,7 +48,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            var s = BuildShape(Scale());
+            var s = QueryShape();
             GetShapePose(out var p, out var q);
             var jq = q.ToJ();
             var jp = p.ToJ();
@@ -57,7 +62,7 @@ public abstract class Collider : Behaviour
     /// <summary>The point on the collider nearest to <paramref name="position"/>; the position itself when inside.</summary>
     public virtual Vector3 ClosestPoint(Vector3 position)
     {
-        var s = BuildShape(Scale());
+        var s = QueryShape();
         GetShapePose(out var p, out var q);
         var jq = q.ToJ();
         var jp = p.ToJ();
@@ -82,6 +87,22 @@ public abstract class Collider : Behaviour
         return new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
     }
 
+    private RigidBodyShape QueryShape()
+    {
+        var scale = Scale();
+        var version = ShapeVersion;
+        if (queryShape is null || scale != queryScale || version != queryVersion)
+        {
+            queryShape = BuildShape(scale);
+            queryScale = scale;
+            queryVersion = version;
+        }
+        return queryShape;
+    }
+
+    /// <summary>Changes when the shape's source data changes (a mesh's vertices).</summary>
+    internal virtual int ShapeVersion => 0;
+
     /// <summary>The shape in its own frame (centred on <see cref="LocalCenter"/>), at the given scale.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);
 
@@ -96,6 +117,7 @@ public abstract class Collider : Behaviour
     /// <summary>Call after a size changes: the body is rebuilt with the new shape.</summary>
     internal void Rebuild()
     {
+        queryShape = null;
         if (!registered) return;
         if (body is not null) body.RebuildShapes();
         else PhysicsSystem.Instance.RebuildStatic(this);

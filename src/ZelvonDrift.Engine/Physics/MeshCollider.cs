@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 
 namespace ZelvonDrift.Engine;
 
@@ -29,6 +30,8 @@ public sealed class MeshCollider : Collider
             if (!value) Debug.LogWarning($"MeshCollider on '{name}': only convex mesh colliders are supported");
         }
     }
+
+    internal override int ShapeVersion => (sharedMesh?.version ?? 0) ^ RuntimeHelpers.GetHashCode(sharedMesh);
 
     internal override bool HasShape => sharedMesh is { vertexCount: >= 4 };
 

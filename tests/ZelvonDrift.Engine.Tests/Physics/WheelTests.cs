@@ -203,6 +203,31 @@ public class WheelTests
     }
 
     [Fact]
+    public void An_airborne_wheel_hangs_at_full_extension_reports_no_ground_and_keeps_spinning_down()
+    {
+        var (f, car) = Track();
+        using var scope = f;
+        car.body.position = new Vector3(0f, 30f, 0f);
+        car.body.useGravity = false;
+        car.Motor(200f);
+        f.Step(10);
+        car.Motor(0f);
+        var spinning = car.wheels[2].rpm;
+        f.Step(10);
+        Assert.All(car.wheels, w =>
+        {
+            Assert.False(w.isGrounded);
+            Assert.False(w.GetGroundHit(out var hit));
+            Assert.Equal(default, hit);
+            w.GetWorldPose(out var pos, out _);
+            Assert.Equal(w.suspensionDistance, Vector3.Distance(w.transform.TransformPoint(w.center), pos), 3);
+        });
+        Assert.True(spinning > 100f, $"a driven wheel in the air spins up: {spinning} rpm");
+        Assert.InRange(car.wheels[2].rpm, spinning * 0.5f, spinning * 0.999f); // only its damping slows it
+        Assert.Equal(0f, car.wheels[0].rpm);
+    }
+
+    [Fact]
     public void The_same_drive_twice_gives_the_same_positions()
     {
         static List<Vector3> Drive()
