@@ -163,7 +163,8 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
 
     private void Place(Collider c)
     {
-        if (!c.registered) return;
+        // A collider whose object is going away is about to be unregistered: no static body in between.
+        if (!c.registered || !c.gameObject.activeInHierarchy) return;
         var rb = FindBody(c);
         if (rb is not null)
         {

@@ -172,4 +172,19 @@ public class RigidbodyTests
         Assert.True(rb.angularVelocity.Length() < 1e-4f);
         Assert.Equal(1f, rb.velocity.Y, 4);
     }
+
+    [Fact]
+    public void Removing_the_rigid_body_leaves_its_collider_as_static_ground_for_others()
+    {
+        using var f = new PhysicsFixture();
+        var platform = PhysicsFixture.Box(new Vector3(0f, 5f, 0f), size: new Vector3(4f, 1f, 4f), gravity: false, name: "Platform");
+        f.Step();
+        Object.Destroy(platform);
+        f.Step();
+        Assert.Null(platform.gameObject.GetComponent<Rigidbody>());
+        var box = PhysicsFixture.Box(new Vector3(0f, 7f, 0f));
+        f.Step(100);
+        Assert.InRange(box.transform.position.Y, 5.95f, 6.05f);
+        Assert.Null(platform.gameObject.GetComponent<BoxCollider>()!.attachedRigidbody);
+    }
 }
