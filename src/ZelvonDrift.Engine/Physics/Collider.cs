@@ -111,6 +111,9 @@ public abstract class Collider : Behaviour
 
     internal virtual Vector3 LocalCenter => Vector3.Zero;
 
+    /// <summary>Where the shape's own mass sits, in the object's frame (a mesh's bounds may be off its origin).</summary>
+    internal virtual Vector3 LocalMassCenter => LocalCenter;
+
     /// <summary>Wheels have no shape of their own; they ride on ray casts.</summary>
     internal virtual bool HasShape => true;
 

@@ -33,6 +33,8 @@ public sealed class MeshCollider : Collider
 
     internal override int ShapeVersion => (sharedMesh?.version ?? 0) ^ RuntimeHelpers.GetHashCode(sharedMesh);
 
+    internal override Vector3 LocalMassCenter => sharedMesh?.bounds.center ?? Vector3.Zero;
+
     internal override bool HasShape => sharedMesh is { vertexCount: >= 4 };
 
     internal override RigidBodyShape BuildShape(Vector3 scale)

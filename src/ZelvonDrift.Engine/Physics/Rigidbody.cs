@@ -273,7 +273,7 @@ public sealed class Rigidbody : Component
             foreach (var c in colliders)
             {
                 if (!c.HasShape || c.isTrigger) continue;
-                c.GetShapePose(out var p, out _);
+                var p = c.transform.TransformPoint(c.LocalMassCenter);
                 var v = c.Volume(c.Scale());
                 sum += Vector3.Transform(p - origin, inverse) * inverseScale * v;
                 volume += v;

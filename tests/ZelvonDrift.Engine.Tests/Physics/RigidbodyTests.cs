@@ -187,4 +187,25 @@ public class RigidbodyTests
         Assert.InRange(box.transform.position.Y, 5.95f, 6.05f);
         Assert.Null(platform.gameObject.GetComponent<BoxCollider>()!.attachedRigidbody);
     }
+
+    [Fact]
+    public void A_convex_mesh_body_off_its_origin_rests_on_its_hull_with_the_mass_in_the_middle()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        // A 2 m cube whose vertices sit 3 m above the object's origin.
+        var corners = new List<Vector3>();
+        foreach (var x in new[] { -1f, 1f })
+            foreach (var y in new[] { 2f, 4f })
+                foreach (var z in new[] { -1f, 1f })
+                    corners.Add(new Vector3(x, y, z));
+        var go = new GameObject("Crate");
+        go.AddComponent<MeshCollider>().sharedMesh = new Mesh { vertices = corners.ToArray() };
+        go.transform.position = new Vector3(0f, -1f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        Assert.Equal(new Vector3(0f, 3f, 0f), rb.centerOfMass);
+        f.Step(150);
+        Assert.InRange(go.transform.position.Y, -2.02f, -1.97f); // hull bottom (origin + 2) on the ground
+        Assert.True(rb.angularVelocity.Length() < 0.01f);
+    }
 }
