@@ -8,7 +8,7 @@ using JitterWorld = Jitter2.World;
 namespace ZelvonDrift.Engine;
 
 /// <summary>
-/// The physics world of the running host: one Jitter world stepped once per fixed step after every FixedUpdate,
+/// The physics of the running host: a Jitter world per scene, stepped once per fixed step after every FixedUpdate,
 /// the bodies and colliders of the scene, wheel updates inside the solver's substeps, and the contact and trigger
 /// messages raised after each step. Main thread only, except the filters Jitter calls from the step.
 /// </summary>
@@ -24,7 +24,7 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
 
     private static PhysicsSystem? instance;
 
-    private readonly JitterWorld world;
+    private JitterWorld world;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> statics = new();
     private readonly List<WheelCollider> wheels = new();
@@ -55,24 +55,85 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
     {
         instance?.Shutdown();
         instance = this;
-        world = new JitterWorld
+        world = CreateWorld(new JVector(0f, -9.81f, 0f));
+        unloaded = OnSceneUnloaded;
+        SceneManager.sceneUnloaded += unloaded;
+        rayPre = RayPreFilter;
+        rayPostOutside = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+    }
+
+    private JitterWorld CreateWorld(JVector gravity)
+    {
+        var w = new JitterWorld
         {
-            Gravity = new JVector(0f, -9.81f, 0f),
+            Gravity = gravity,
             SubstepCount = Substeps,
             SolverIterations = (SolverIterations, RelaxationIterations),
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = this,
             NarrowPhaseFilter = this,
         };
-        world.PreSubStep += OnPreSubStep;
-        rayPre = RayPreFilter;
-        rayPostOutside = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+        w.PreSubStep += OnPreSubStep;
+        return w;
+    }
+
+    /// <summary>
+    /// Each scene gets a fresh world, made after the old scene is gone and before the new one is built, so a level
+    /// plays the same whatever ran before it (ghost replays rely on it). Survivors of the load move over with their velocities.
+    /// </summary>
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (disposed) return;
+        var survivors = bodies.ToArray();
+        var velocities = new (Vector3 v, Vector3 w)[survivors.Length];
+        for (var i = 0; i < survivors.Length; i++) velocities[i] = (survivors[i].velocity, survivors[i].angularVelocity);
+        var colliders = new List<Collider>(statics);
+        foreach (var rb in survivors) colliders.AddRange(rb.colliders);
+        foreach (var w in wheels) if (!colliders.Contains(w)) colliders.Add(w);
+
+        foreach (var rb in survivors)
+        {
+            rb.jitter = null;
+            rb.slot = -1;
+            rb.colliders.Clear();
+            rb.wheels.Clear();
+        }
+        foreach (var c in colliders)
+        {
+            c.registered = false;
+            c.body = null;
+            c.shape = null;
+            c.jitterBody = null;
+        }
+        bodies.Clear();
+        statics.Clear();
+        wheels.Clear();
+        shapeOwners.Clear();
+        contactsBefore.Clear();
+        contactsNow.Clear();
+        lock (triggerLock)
+        {
+            triggersBefore.Clear();
+            triggersNow.Clear();
+        }
+        var gravity = world.Gravity;
+        world.Dispose();
+        world = CreateWorld(gravity);
+
+        foreach (var rb in survivors) Register(rb);
+        foreach (var c in colliders) Register(c);
+        for (var i = 0; i < survivors.Length; i++)
+        {
+            survivors[i].velocity = velocities[i].v;
+            survivors[i].angularVelocity = velocities[i].w;
+        }
     }
 
     /// <summary>The world of the running host; one is made on first use when no host made it.</summary>
     public static PhysicsSystem Instance => instance is { disposed: false } i ? i : new PhysicsSystem();
 
     private bool disposed;
+    private readonly Action<Scene> unloaded;
 
     public override int Order => -100;
 
@@ -88,6 +149,7 @@ internal sealed class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter, INarro
     {
         if (disposed) return;
         disposed = true;
+        SceneManager.sceneUnloaded -= unloaded;
         world.Dispose();
         if (ReferenceEquals(instance, this)) instance = null;
     }
