@@ -52,6 +52,7 @@ internal sealed class DesktopHost : IDisposable
     {
         DemoScene.Register();
         UiTestScene.Register();
+        PhysicsTestScene.Register();
     }
 
     /// <summary>The definition <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>

@@ -7,5 +7,6 @@ internal static class DefaultSubsystems
     [
         static () => new TweenRunner(),
         static () => new EventSystem(),
+        static () => new PhysicsSystem(),
     ];
 }

@@ -35,6 +35,16 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnApplicationPause(bool pauseStatus) { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>A collider of this object (or of the body it belongs to) began touching another; once per pair.</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>A trigger and another collider began to overlap; once per pair.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    protected virtual void OnTriggerExit(Collider other) { }
+
     internal override void EngineAwake() => World.Call(this, static s => s.Awake(), "Awake");
 
     internal override void EngineEnable()
@@ -63,6 +73,10 @@ public abstract class MonoBehaviour : Behaviour
     internal void InvokeFocus(bool focus) => World.Call(this, focus, static (s, f) => s.OnApplicationFocus(f), "OnApplicationFocus");
     internal void InvokePause(bool pause) => World.Call(this, pause, static (s, p) => s.OnApplicationPause(p), "OnApplicationPause");
     internal void InvokeQuit() => World.Call(this, static s => s.OnApplicationQuit(), "OnApplicationQuit");
+    internal void InvokeCollisionEnter(Collision c) => World.Call(this, c, static (s, x) => s.OnCollisionEnter(x), "OnCollisionEnter");
+    internal void InvokeCollisionExit(Collision c) => World.Call(this, c, static (s, x) => s.OnCollisionExit(x), "OnCollisionExit");
+    internal void InvokeTriggerEnter(Collider c) => World.Call(this, c, static (s, x) => s.OnTriggerEnter(x), "OnTriggerEnter");
+    internal void InvokeTriggerExit(Collider c) => World.Call(this, c, static (s, x) => s.OnTriggerExit(x), "OnTriggerExit");
 
     /// <summary>Runs <paramref name="routine"/> until its first yield now, then once per frame as it asks.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine)
@@ -112,6 +126,10 @@ internal sealed class ScriptFlags
     public bool Focus;
     public bool Pause;
     public bool Quit;
+    public bool CollisionEnter;
+    public bool CollisionExit;
+    public bool TriggerEnter;
+    public bool TriggerExit;
 
     public static ScriptFlags Of(Type type) => cache.GetOrAdd(type, Build);
 
@@ -123,6 +141,10 @@ internal sealed class ScriptFlags
         Focus = Overrides(type, "OnApplicationFocus", typeof(bool)),
         Pause = Overrides(type, "OnApplicationPause", typeof(bool)),
         Quit = Overrides(type, "OnApplicationQuit"),
+        CollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Collision)),
+        CollisionExit = Overrides(type, "OnCollisionExit", typeof(Collision)),
+        TriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Collider)),
+        TriggerExit = Overrides(type, "OnTriggerExit", typeof(Collider)),
     };
 
     private static bool Overrides(Type type, string method, params Type[] args)
