@@ -35,6 +35,12 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnApplicationPause(bool pauseStatus) { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>A renderer on this object came into view of some enabled camera.</summary>
+    protected virtual void OnBecameVisible() { }
+
+    /// <summary>A renderer on this object left the view of every enabled camera.</summary>
+    protected virtual void OnBecameInvisible() { }
+
     internal override void EngineAwake() => World.Call(this, static s => s.Awake(), "Awake");
 
     internal override void EngineEnable()
@@ -63,6 +69,8 @@ public abstract class MonoBehaviour : Behaviour
     internal void InvokeFocus(bool focus) => World.Call(this, focus, static (s, f) => s.OnApplicationFocus(f), "OnApplicationFocus");
     internal void InvokePause(bool pause) => World.Call(this, pause, static (s, p) => s.OnApplicationPause(p), "OnApplicationPause");
     internal void InvokeQuit() => World.Call(this, static s => s.OnApplicationQuit(), "OnApplicationQuit");
+    internal void InvokeBecameVisible() => World.Call(this, static s => s.OnBecameVisible(), "OnBecameVisible");
+    internal void InvokeBecameInvisible() => World.Call(this, static s => s.OnBecameInvisible(), "OnBecameInvisible");
 
     /// <summary>Runs <paramref name="routine"/> until its first yield now, then once per frame as it asks.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine)
@@ -112,6 +120,8 @@ internal sealed class ScriptFlags
     public bool Focus;
     public bool Pause;
     public bool Quit;
+    public bool BecameVisible;
+    public bool BecameInvisible;
 
     public static ScriptFlags Of(Type type) => cache.GetOrAdd(type, Build);
 
@@ -123,6 +133,8 @@ internal sealed class ScriptFlags
         Focus = Overrides(type, "OnApplicationFocus", typeof(bool)),
         Pause = Overrides(type, "OnApplicationPause", typeof(bool)),
         Quit = Overrides(type, "OnApplicationQuit"),
+        BecameVisible = Overrides(type, "OnBecameVisible"),
+        BecameInvisible = Overrides(type, "OnBecameInvisible"),
     };
 
     private static bool Overrides(Type type, string method, params Type[] args)
