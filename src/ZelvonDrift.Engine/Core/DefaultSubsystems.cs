@@ -6,5 +6,6 @@ internal static class DefaultSubsystems
     public static readonly Func<EngineSubsystem>[] Factories =
     [
         static () => new RenderingSubsystem(),
+        static () => new AudioSubsystem(),
     ];
 }
