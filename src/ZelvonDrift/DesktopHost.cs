@@ -47,7 +47,11 @@ internal sealed class DesktopHost : IDisposable
     public EngineHost Engine { get; }
 
     /// <summary>Every scene the program can open. The demo stands in until the game's own scenes are registered here.</summary>
-    public static void RegisterScenes() => DemoScene.Register();
+    public static void RegisterScenes()
+    {
+        DemoScene.Register();
+        ShowcaseScene.Register();
+    }
 
     /// <summary>The definition <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>
     public static SceneDefinition? FindScene(string? scene)

@@ -116,7 +116,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             Raylib.ClearBackground(RlColor.Black);
             DrawCameras();
             Rlgl.Viewport(0, 0, width, height);
+            DrawFades(aboveInterface: false);
             ScreenLayers.DrawAll(width, height);
+            DrawFades(aboveInterface: true);
             DrawOverlay();
             Raylib.EndTextureMode();
             hasFrame = true;

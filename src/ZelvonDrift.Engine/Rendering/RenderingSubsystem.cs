@@ -10,6 +10,8 @@ internal sealed class RenderingSubsystem : EngineSubsystem
 
     public override void AfterLateUpdate()
     {
+        ParticleSystem.SimulateAll(Time.deltaTime);
+        TrailRenderer.SimulateAll();
         Visibility.Update();
     }
 
