@@ -99,11 +99,15 @@ public sealed class TrailRenderer : Renderer
 
     internal void Simulate(float now)
     {
+        var expired = false;
         while (count > 0 && now - At(0).Born > time)
         {
             head = (head + 1) % points.Length;
             count--;
+            expired = true;
         }
+        // The oldest left now begins its mark.
+        if (expired && count > 0) At(0).Starts = true;
         if (!emitting)
         {
             wasEmitting = false;
@@ -117,8 +121,7 @@ public sealed class TrailRenderer : Renderer
         {
             ref var last = ref At(count - 1);
             // The newest point follows the emitter until it is far enough from the one before to stay.
-            var anchor = count > 1 && !last.Starts ? At(count - 2).Position : last.Position;
-            if (last.Moving && Vector3.Distance(anchor, position) < minVertexDistance)
+            if (last.Moving && !last.Starts && count >= 2 && Vector3.Distance(At(count - 2).Position, position) < minVertexDistance)
             {
                 last.Position = position;
                 last.Born = now;
@@ -131,30 +134,27 @@ public sealed class TrailRenderer : Renderer
             return;
         }
         // A fresh start: no segment joins it to the last mark.
-        Add(new TrailPoint { Position = position, Born = now, Color = c, Width = w, Starts = true, Moving = true });
+        Add(new TrailPoint { Position = position, Born = now, Color = c, Width = w, Starts = true });
         wasEmitting = true;
     }
 
     private void Add(TrailPoint p)
     {
-        if (count == points.Length)
+        if (count >= capacity)
         {
-            if (points.Length < capacity) Grow();
-            else
-            {
-                head = (head + 1) % points.Length;
-                count--;
-                // What is now the oldest starts a mark; it has nothing behind it.
-                At(0).Starts = true;
-            }
+            head = (head + 1) % points.Length;
+            count--;
+            // What is now the oldest starts a mark; it has nothing behind it.
+            At(0).Starts = true;
         }
+        else if (count == points.Length) Grow();
         points[(head + count) % points.Length] = p;
         count++;
     }
 
     private void Grow()
     {
-        var bigger = new TrailPoint[Math.Min(capacity, points.Length * 2)];
+        var bigger = new TrailPoint[Math.Max(count + 1, Math.Min(capacity, points.Length * 2))];
         for (var i = 0; i < count; i++) bigger[i] = At(i);
         points = bigger;
         head = 0;
