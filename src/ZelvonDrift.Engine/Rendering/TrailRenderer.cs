@@ -106,8 +106,12 @@ public sealed class TrailRenderer : Renderer
             count--;
             expired = true;
         }
-        // The oldest left now begins its mark.
-        if (expired && count > 0) At(0).Starts = true;
+        // The oldest left now begins its mark, and a mark's first point stays put.
+        if (expired && count > 0)
+        {
+            At(0).Starts = true;
+            At(0).Moving = false;
+        }
         if (!emitting)
         {
             wasEmitting = false;

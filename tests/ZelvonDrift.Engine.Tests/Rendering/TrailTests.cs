@@ -28,10 +28,13 @@ public class TrailTests
         Drive(host, trail, 30);
         Assert.InRange(trail.positionCount, 29, 31);
         Assert.Equal(0.02f, trail.GetPosition(0).Y, 4);
-        // Standing still: no new points, and after the trail's time the laid ones have gone but the one under the wheel.
+        // Standing still: after the trail's time only points under the wheel are left.
         host.Step(61);
-        Assert.Equal(1, trail.positionCount);
-        Assert.Equal(3f, trail.GetPosition(0).Z, 3);
+        Assert.InRange(trail.positionCount, 1, 2);
+        for (var i = 0; i < trail.positionCount; i++) Assert.Equal(3f, trail.GetPosition(i).Z, 3);
+        // Driving off again lays a fresh mark.
+        Drive(host, trail, 10);
+        Assert.InRange(trail.positionCount, 10, 12);
     }
 
     [Fact]
