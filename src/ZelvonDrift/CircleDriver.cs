@@ -10,7 +10,8 @@ internal sealed class CircleDriver : MonoBehaviour
     /// <summary>Degrees the nose points inside the direction of travel.</summary>
     public float driftAngle = 30f;
 
-    private float angle = -MathF.PI * 0.5f;
+    /// <summary>Where on the circle it starts, radians from +X (counter-clockwise seen from above).</summary>
+    public float angle = MathF.PI * 0.5f;
     private readonly List<Transform> wheels = new(4);
 
     protected override void Start()

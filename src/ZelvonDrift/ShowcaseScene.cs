@@ -14,25 +14,34 @@ internal static class ShowcaseScene
     public static readonly Quaternion CameraRotation = Quaternion.Euler(21f, 0f, 0f);
 
     /// <summary>The car parked facing the camera; its blob shadow reaches past its front bumper.</summary>
-    public static readonly Vector3 ParkedCarPosition = new(-3.2f, 0f, 0.5f);
+    public static readonly Vector3 ParkedCarPosition = new(-7.6f, 0f, 3f);
 
     /// <summary>Ground just in front of the parked car's bumper, inside its blob shadow.</summary>
-    public static readonly Vector3 ShadowedGround = ParkedCarPosition + new Vector3(0f, 0f, -2.45f);
+    public static readonly Vector3 ShadowedGround = ParkedCarPosition + new Vector3(0f, 0f, -2.2f);
 
     /// <summary>Open asphalt in the sun beside the parked car.</summary>
-    public static readonly Vector3 SunlitGround = ParkedCarPosition + new Vector3(-2.2f, 0f, -2.45f);
+    public static readonly Vector3 SunlitGround = ParkedCarPosition + new Vector3(2.4f, 0f, -2.2f);
 
     /// <summary>The ghost car stands side-on in front of the yellow wall.</summary>
-    public static readonly Vector3 GhostPosition = new(-2.4f, 0f, 7.2f);
+    public static readonly Vector3 GhostPosition = new(-2.4f, 0f, 8.2f);
 
-    public static readonly Vector3 WallCenter = new(-2.4f, 1.4f, 9f);
+    /// <summary>A point on the ghost's near side with the wall straight behind it.</summary>
+    public static readonly Vector3 GhostSample = GhostPosition + new Vector3(0f, 0.72f, -0.9f);
+
+    /// <summary>A point on the wall above the ghost's roof.</summary>
+    public static readonly Vector3 WallSample = new(-2.4f, 2.3f, 9.3f);
+
+    public static readonly Vector3 WallCenter = new(-2.4f, 1.4f, 9.5f);
     public static readonly Color WallColor = new(0.95f, 0.78f, 0.12f);
     public static readonly Color GhostPaint = new(0.2f, 0.45f, 1f);
 
     /// <summary>Centre of the circle the drifting car drives.</summary>
-    public static readonly Vector3 CircleCenter = new(2.2f, 0f, 2.5f);
+    public static readonly Vector3 CircleCenter = new(-1.5f, 0f, 1.5f);
 
-    public const float CircleRadius = 3.6f;
+    public const float CircleRadius = 3f;
+
+    /// <summary>The drifting car's speed, metres per second.</summary>
+    public const float DriftSpeed = 4.5f;
 
     public static void Register() =>
         SceneManager.RegisterNamed(Name, Build, "Renderer showcase: lit cars, ghost, smoke, skid marks, lamps with flares, fog, blur");
@@ -43,7 +52,7 @@ internal static class ShowcaseScene
         RenderSettings.ambientGroundColor = new Color(0.30f, 0.27f, 0.22f);
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.ExponentialSquared;
-        RenderSettings.fogDensity = 0.018f;
+        RenderSettings.fogDensity = 0.01f;
         RenderSettings.fogColor = SkyColor;
 
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
@@ -67,9 +76,10 @@ internal static class ShowcaseScene
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.95f, 0.86f);
-        sun.intensity = 1.1f;
-        sun.transform.rotation = Quaternion.Euler(55f, -35f, 0f);
+        // Late afternoon: a warm, lowish sun, so the lamps already show.
+        sun.color = new Color(1f, 0.88f, 0.72f);
+        sun.intensity = 0.9f;
+        sun.transform.rotation = Quaternion.Euler(40f, -35f, 0f);
 
         var asphalt = new Material("Asphalt") { mainTexture = ProceduralTextures.Asphalt(256), mainTextureScale = new Vector2(10f, 10f) };
         Solid("Asphalt", Mesh.CreatePlane(60f, 60f), asphalt, new Vector3(0f, 0f, 5f)).tag = Tags.Floor;
@@ -82,16 +92,17 @@ internal static class ShowcaseScene
         Solid("Wall", Mesh.CreateBox(new Vector3(7f, 2.8f, 0.4f)), new Material("Wall") { color = WallColor }, WallCenter);
         Solid("Barrier", Mesh.CreateRoundedBox(new Vector3(8f, 0.8f, 0.6f), 0.2f), new Material("Barrier") { color = new Color(0.85f, 0.85f, 0.88f) }, new Vector3(6.5f, 0.4f, 10f));
 
-        var parked = BuildCar("Parked Car", new Color(0.85f, 0.1f, 0.08f), Layers.Car);
+        var parked = BuildCar("Parked Car", new Color(0.85f, 0.1f, 0.08f), Layers.Car, stripes: true);
         parked.transform.SetPositionAndRotation(ParkedCarPosition, Quaternion.Euler(0f, 180f, 0f));
 
-        var ghost = BuildCar("Ghost Car", GhostPaint, Layers.Ghost);
+        var ghost = BuildCar("Ghost Car", GhostPaint, Layers.Ghost, stripes: false);
         ghost.transform.SetPositionAndRotation(GhostPosition, Quaternion.Euler(0f, 90f, 0f));
 
-        var drifter = BuildCar("Drifting Car", new Color(0.95f, 0.95f, 0.97f), Layers.Car);
+        var drifter = BuildCar("Drifting Car", new Color(0.05f, 0.55f, 0.5f), Layers.Car, stripes: true);
         var driver = drifter.AddComponent<CircleDriver>();
         driver.center = CircleCenter;
         driver.radius = CircleRadius;
+        driver.speed = DriftSpeed;
         AddDriftEffects(drifter);
 
         for (var i = 0; i < 4; i++)
@@ -115,10 +126,11 @@ internal static class ShowcaseScene
     }
 
     /// <summary>A car of rounded boxes, a wedge spoiler and four wheels, with a blob shadow; all parts on <paramref name="layer"/>.</summary>
-    public static GameObject BuildCar(string name, Color paint, int layer)
+    public static GameObject BuildCar(string name, Color paint, int layer, bool stripes)
     {
         var root = new GameObject(name) { layer = layer };
-        var body = new Material(name + " Paint") { color = paint, mainTexture = ProceduralTextures.VinylStripes(new Color(0.1f, 0.1f, 0.12f)) };
+        var body = new Material(name + " Paint") { color = paint };
+        if (stripes) body.mainTexture = ProceduralTextures.VinylStripes(new Color(0.1f, 0.1f, 0.12f));
         var glass = new Material(name + " Glass") { color = new Color(0.12f, 0.16f, 0.22f) };
         var trim = new Material(name + " Trim") { color = new Color(0.1f, 0.1f, 0.11f) };
         var lamp = new Material(name + " Lights") { color = new Color(1f, 0.95f, 0.8f), unlit = true };
@@ -143,7 +155,7 @@ internal static class ShowcaseScene
             if (left) w.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
         }
         var shadow = root.AddComponent<BlobShadow>();
-        shadow.size = new Vector2(1.2f, 2.75f);
+        shadow.size = new Vector2(1.05f, 2.35f);
         return root;
     }
 
@@ -190,8 +202,8 @@ internal static class ShowcaseScene
         var light = new GameObject("Lamp Light").AddComponent<Light>();
         light.type = LightType.Point;
         light.color = new Color(1f, 0.82f, 0.55f);
-        light.intensity = 1.4f;
-        light.range = 9f;
+        light.intensity = 2.2f;
+        light.range = 10f;
         light.transform.SetParent(root.transform, false);
         light.transform.localPosition = headAt - new Vector3(0f, 0.2f, 0f);
         var flare = light.gameObject.AddComponent<FlareBillboard>();

@@ -13,11 +13,11 @@ public sealed class BlobShadow : Behaviour
 
     internal static readonly List<BlobShadow> enabledShadows = new();
 
-    /// <summary>Half-size of the ellipse across (x) and along (z) the object, metres.</summary>
-    public Vector2 size { get; set; } = new(1.1f, 2.3f);
+    /// <summary>Half-size of the footprint across (x) and along (z) the object, metres; the soft edge reaches 1.35 times as far.</summary>
+    public Vector2 size { get; set; } = new(0.95f, 2.1f);
 
     /// <summary>How much sunlight is taken away at the centre (0..1).</summary>
-    public float strength { get; set; } = 0.85f;
+    public float strength { get; set; } = 0.9f;
 
     /// <summary>Height of the ground the shadow lies on.</summary>
     public float groundHeight { get; set; }

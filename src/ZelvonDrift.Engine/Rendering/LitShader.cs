@@ -61,7 +61,8 @@ internal static class LitShader
         uniform vec4 pointPositionRange[8];
         uniform vec3 pointColor[8];
 
-        // Blob shadows: (x, z, cos yaw, sin yaw) and (half width, half length, strength, ground height).
+        // Blob shadows: (x, z, cos yaw, sin yaw) and (half width, half length, strength, ground height); full
+        // strength over the footprint, fading out to 1.35 times its size.
         uniform int blobCount;
         uniform vec4 blobPlace[8];
         uniform vec4 blobShape[8];
@@ -99,11 +100,11 @@ internal static class LitShader
                     float above = fragWorldPos.y - blobShape[i].w;
                     // Only surfaces near the ground and facing up catch the blob.
                     float onGround = (1.0 - smoothstep(0.05, 0.4, abs(above))) * smoothstep(0.3, 0.8, n.y);
-                    shade *= 1.0 - blobShape[i].z * (1.0 - smoothstep(0.55, 1.0, r)) * onGround;
+                    shade *= 1.0 - blobShape[i].z * (1.0 - smoothstep(0.9, 1.35, r)) * onGround;
                 }
 
                 float sun = max(dot(n, -sunDirection), 0.0) * shade;
-                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * (0.55 + 0.45 * shade);
+                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * (0.35 + 0.65 * shade);
                 vec3 light = ambient + sunColor * sun;
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -111,7 +112,8 @@ internal static class LitShader
                     float dist = length(toLight);
                     float fall = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
                     float facing = max(dot(n, toLight / max(dist, 1e-4)), 0.0) * 0.8 + 0.2;
-                    light += pointColor[i] * facing * fall * fall;
+                    // Under a car the lamps are blocked as much as the sun.
+                    light += pointColor[i] * facing * fall * fall * shade;
                 }
                 color = base * light + emissionColor;
             }

@@ -88,6 +88,16 @@ public sealed class ParticleSystem : Behaviour
 
     public int particleCount => count;
 
+    /// <summary>Writes the world positions of up to <paramref name="positions"/>.Length live particles; returns how many.</summary>
+    public int GetParticlePositions(Vector3[] positions)
+    {
+        var n = Math.Min(count, positions.Length);
+        var local = simulationSpace == ParticleSystemSimulationSpace.Local;
+        var world = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
+        for (var i = 0; i < n; i++) positions[i] = local ? Vector3.Transform(particles[i].Position, world) : particles[i].Position;
+        return n;
+    }
+
     /// <summary>Live particles, for the renderer.</summary>
     internal ReadOnlySpan<Particle> Live => particles.AsSpan(0, count);
 
