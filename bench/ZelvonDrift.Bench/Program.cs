@@ -4,10 +4,13 @@ namespace ZelvonDrift.Bench;
 
 public static class Program
 {
-    // No arguments: run every benchmark. Arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
-    public static void Main(string[] args)
+    // No arguments: run every benchmark. "render": the showcase in a window (needs a display).
+    // Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
+    public static int Main(string[] args)
     {
+        if (args is ["render"]) return RenderBenchmark.Run();
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }
