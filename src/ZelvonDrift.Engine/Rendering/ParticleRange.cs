@@ -5,5 +5,8 @@ public readonly record struct ParticleRange(float min, float max)
 {
     public static implicit operator ParticleRange(float constant) => new(constant, constant);
 
+    /// <summary>The value of a constant range (the upper end of a random one), for code that eases a rate toward a target.</summary>
+    public float constant => max;
+
     internal float Pick(ref uint seed) => min + (max - min) * ParticleSystem.NextFloat(ref seed);
 }

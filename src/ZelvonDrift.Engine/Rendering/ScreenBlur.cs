@@ -18,6 +18,13 @@ public sealed class ScreenBlur : Behaviour
         set => iterationsField = Math.Clamp(value, 1, 8);
     }
 
+    /// <summary>The same as <see cref="iterations"/>.</summary>
+    public int blurPasses
+    {
+        get => iterations;
+        set => iterations = value;
+    }
+
     /// <summary>How much smaller than the camera's view the blurred copy is, 1..16.</summary>
     public int downsample
     {

@@ -19,7 +19,7 @@ public sealed class ScreenFade : Behaviour
     public bool aboveInterface { get; set; } = true;
 
     /// <summary>The colour as drawn, with <see cref="alpha"/> applied.</summary>
-    public Color effectiveColor => new(color.r, color.g, color.b, Mathf.Clamp01(color.a * alpha));
+    public Color effectiveColor => new(color.r, color.g, color.b, Mathf.Clamp01(color.a) * Mathf.Clamp01(alpha));
 
     internal override void EngineEnable()
     {
