@@ -94,10 +94,13 @@ internal static class LitShader
                 float shade = 1.0;
                 for (int i = 0; i < blobCount; i++)
                 {
+                    float above = fragWorldPos.y - blobShape[i].w;
+                    // Most of the screen is far from any blob: skip the work there.
+                    if (abs(above) > 0.4) continue;
                     vec2 d = fragWorldPos.xz - blobPlace[i].xy;
+                    if (dot(d, d) > 2.0 * dot(blobShape[i].xy, blobShape[i].xy)) continue;
                     vec2 local = vec2(d.x * blobPlace[i].z - d.y * blobPlace[i].w, d.x * blobPlace[i].w + d.y * blobPlace[i].z);
                     float r = length(local / blobShape[i].xy);
-                    float above = fragWorldPos.y - blobShape[i].w;
                     // Only surfaces near the ground and facing up catch the blob.
                     float onGround = (1.0 - smoothstep(0.05, 0.4, abs(above))) * smoothstep(0.3, 0.8, n.y);
                     shade *= 1.0 - blobShape[i].z * (1.0 - smoothstep(0.9, 1.35, r)) * onGround;
@@ -109,6 +112,8 @@ internal static class LitShader
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 toLight = pointPositionRange[i].xyz - fragWorldPos;
+                    float range = pointPositionRange[i].w;
+                    if (dot(toLight, toLight) >= range * range) continue;
                     float dist = length(toLight);
                     float fall = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
                     float facing = max(dot(n, toLight / max(dist, 1e-4)), 0.0) * 0.8 + 0.2;
