@@ -112,6 +112,15 @@ internal static class ShowcaseScene
             BuildLamp(new Vector3(x, 0f, z), x < 0 ? 1f : -1f);
         }
 
+        // A floodlight over the right-hand side: a spot light's cone on the asphalt.
+        var flood = new GameObject("Floodlight").AddComponent<Light>();
+        flood.type = LightType.Spot;
+        flood.color = new Color(0.75f, 0.85f, 1f);
+        flood.intensity = 2.5f;
+        flood.range = 12f;
+        flood.spotAngle = 50f;
+        flood.transform.SetPositionAndRotation(new Vector3(6f, 6f, 3f), Quaternion.Euler(80f, 0f, 0f));
+
         var coneMaterial = new Material("Cone") { color = new Color(1f, 0.42f, 0.05f) };
         var coneMesh = Mesh.CreateCone(0.2f, 0.65f, 18, 0.03f);
         for (var i = 0; i < 5; i++)

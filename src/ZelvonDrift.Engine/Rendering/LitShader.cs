@@ -2,7 +2,7 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// The one lit shader: sun (Lambert) darkened under blob shadows, a sky/ground hemisphere ambient, up to
-/// <see cref="MaxPointLights"/> point lights, emission, distance fog, all in linear light with gamma-corrected
+/// <see cref="MaxPointLights"/> point and spot lights, emission, distance fog, all in linear light with gamma-corrected
 /// output. Colours arrive as authored (sRGB) and are linearised here. Attribute and matrix names are Raylib's
 /// defaults so its mesh drawing binds them. Lighting happens in world space (left-handed; only the view matrix flips Z).
 /// </summary>
@@ -60,6 +60,8 @@ internal static class LitShader
         uniform int pointCount;
         uniform vec4 pointPositionRange[8];
         uniform vec3 pointColor[8];
+        // Spot lights: the direction they shine and the cosine of half their cone; point lights have a cosine of -2.
+        uniform vec4 pointSpot[8];
 
         // Blob shadows: (x, z, cos yaw, sin yaw) and (half width, half length, strength, ground height); full
         // strength over the footprint, fading out to 1.35 times its size.
@@ -116,7 +118,12 @@ internal static class LitShader
                     if (dot(toLight, toLight) >= range * range) continue;
                     float dist = length(toLight);
                     float fall = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
-                    float facing = max(dot(n, toLight / max(dist, 1e-4)), 0.0) * 0.8 + 0.2;
+                    vec3 l = toLight / max(dist, 1e-4);
+                    float facing = max(dot(n, l), 0.0) * 0.8 + 0.2;
+                    // A soft edge over the outer tenth of a spot light's cone.
+                    float cosAngle = pointSpot[i].w;
+                    float cone = cosAngle < -1.5 ? 1.0 : smoothstep(cosAngle, mix(cosAngle, 1.0, 0.1), dot(-l, pointSpot[i].xyz));
+                    facing *= cone;
                     // Under a car the lamps are blocked as much as the sun.
                     light += pointColor[i] * facing * fall * fall * shade;
                 }

@@ -9,11 +9,12 @@ internal sealed class LitUniforms
     private readonly Shader shader;
     private readonly int baseColor, emissionColor, uvTransform, unlit;
     private readonly int sunDirection, sunColor, skyColor, groundColor;
-    private readonly int pointCount, pointPositionRange, pointColor;
+    private readonly int pointCount, pointPositionRange, pointColor, pointSpot;
     private readonly int blobCount, blobPlace, blobShape;
     private readonly int cameraPosition, fogParams, fogColor;
     private readonly Vector4[] points = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector4[] spots = new Vector4[LitShader.MaxPointLights];
     private readonly float[] pointScore = new float[LitShader.MaxPointLights];
     private readonly Vector4[] places = new Vector4[BlobShadow.MaxShadows];
     private readonly Vector4[] shapes = new Vector4[BlobShadow.MaxShadows];
@@ -32,6 +33,7 @@ internal sealed class LitUniforms
         pointCount = Loc("pointCount");
         pointPositionRange = Loc("pointPositionRange");
         pointColor = Loc("pointColor");
+        pointSpot = Loc("pointSpot");
         blobCount = Loc("blobCount");
         blobPlace = Loc("blobPlace");
         blobShape = Loc("blobShape");
@@ -102,11 +104,15 @@ internal sealed class LitUniforms
             {
                 points[at] = points[at - 1];
                 pointColors[at] = pointColors[at - 1];
+                spots[at] = spots[at - 1];
                 pointScore[at] = pointScore[at - 1];
                 at--;
             }
             points[at] = new Vector4(p, l.range);
             pointColors[at] = Linear(l.color) * l.intensity;
+            spots[at] = l.type == LightType.Spot
+                ? new Vector4(Vector3.Normalize(l.transform.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
+                : new Vector4(0f, -1f, 0f, -2f);
             pointScore[at] = score;
         }
         Raylib.SetShaderValue(shader, pointCount, n, ShaderUniformDataType.Int);
@@ -114,6 +120,7 @@ internal sealed class LitUniforms
         {
             Raylib.SetShaderValueV(shader, pointPositionRange, points, ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(shader, pointColor, pointColors, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(shader, pointSpot, spots, ShaderUniformDataType.Vec4, n);
         }
     }
 
