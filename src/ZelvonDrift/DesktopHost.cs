@@ -53,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
         DemoScene.Register();
         UiTestScene.Register();
         PhysicsTestScene.Register();
+        ShowcaseScene.Register();
     }
 
     /// <summary>The definition <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>
