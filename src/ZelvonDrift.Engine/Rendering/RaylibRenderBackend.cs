@@ -4,6 +4,7 @@ using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlFont = Raylib_cs.Font;
 
 namespace ZelvonDrift.Engine;
 
@@ -36,7 +37,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly int lightDirectionLoc;
     private readonly int lightColorLoc;
     private readonly int ambientColorLoc;
-    private readonly Font font;
+    private readonly RlFont font;
     private readonly bool ownFont;
     private RenderTexture2D target;
     private bool hasFrame;
@@ -335,7 +336,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private static (Font font, bool own) LoadFont(string? preferredPath)
+    private static (RlFont font, bool own) LoadFont(string? preferredPath)
     {
         var path = FontLocator.Find(preferredPath);
         if (path is null)
