@@ -124,7 +124,7 @@ public class Text : Graphic, ILayoutElement
         return layout;
     }
 
-    private void Parse(TextLayout into) => into.Parse(textValue, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich);
+    private void Parse(TextLayout into) => into.Parse(textValue, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich, UIFonts.Face(fontValue));
 
     private void Set<T>(ref T field, T value)
     {
