@@ -10,7 +10,11 @@ public class TextLocalized : LocalizedObject
     public override void LanguageChanged()
     {
         if (!Object.IsAlive(text)) text = GetComponent<Text>();
-        if (text is null) return;
+        if (text is null)
+        {
+            Debug.LogError($"TextLocalized on '{name}' has no text widget to write to");
+            return;
+        }
         var language = LocalizationResource.GetCurrentLanguage();
         text.text = (context?.GetText() ?? "").TryFixArabic();
         text.font = language.font;

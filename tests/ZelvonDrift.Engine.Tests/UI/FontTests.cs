@@ -49,4 +49,17 @@ public sealed class FontTests : IDisposable
         Assert.Equal(before, text.GetLayout().Width);
         Assert.Null(UIFonts.Face(text.font)); // no window: no face is loaded
     }
+
+    [Fact]
+    public void A_font_not_on_this_machine_warns_once_and_its_texts_use_the_interface_font()
+    {
+        using var log = Debug.Capture();
+        var missing = new Font("", "/nowhere/" + Guid.NewGuid().ToString("N") + ".ttf");
+
+        UIFonts.EnsureLoaded(missing);
+        UIFonts.EnsureLoaded(missing);
+
+        Assert.Single(log.Warnings, w => w.Message.Contains("is not on this machine"));
+        Assert.Same(UIFonts.Face(null), UIFonts.Face(missing));
+    }
 }

@@ -293,4 +293,19 @@ public sealed class ExtensionMethodsTests : IDisposable
         Assert.False(group.gameObject.activeSelf);
         Assert.Equal(0f, group.alpha);
     }
+
+    [Fact]
+    public void At_a_time_scale_of_zero_a_group_shows_and_hides_at_the_next_frame()
+    {
+        Time.timeScale = 0f;
+        var group = Group(shown: false);
+        group.ToggleCanvasFade(true, 1f);
+        host.Step();
+        Assert.Equal(1f, group.alpha);
+
+        group.ToggleCanvasFade(false, 1f);
+        host.Step();
+        Assert.Equal(0f, group.alpha);
+        Assert.False(group.gameObject.activeSelf);
+    }
 }

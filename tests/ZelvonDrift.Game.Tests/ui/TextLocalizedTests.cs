@@ -90,6 +90,16 @@ public sealed class TextLocalizedTests : IDisposable
         Assert.Equal("", own.text);
     }
 
+    [Fact]
+    public void A_label_with_no_text_widget_reports_it_instead_of_failing()
+    {
+        using var log = Debug.Capture();
+        Label(new GameObject("bare"));
+        host.Step();
+        LocalizationResource.NextLanguage();
+        Assert.Equal(2, log.Errors.Count(e => e.Message.Contains("TextLocalized on 'bare' has no text widget")));
+    }
+
     private static Button LanguageButton(int languageIndex)
     {
         var go = new GameObject("button " + languageIndex);
