@@ -22,7 +22,7 @@ internal static class FontLocator
         return null;
     }
 
-    /// <summary>The file <paramref name="path"/> if it exists, else the system's font of <paramref name="family"/>; null when neither is there.</summary>
+    /// <summary>The file <paramref name="path"/> if it exists, else fontconfig's match for <paramref name="family"/>; null when neither gives a usable file.</summary>
     public static string? FindNamed(string? path, string? family)
     {
         if (!string.IsNullOrWhiteSpace(path) && File.Exists(path)) return Path.GetFullPath(path);

@@ -21,7 +21,7 @@ public sealed class Font
         this.path = path ?? "";
     }
 
-    /// <summary>The font file this names on this machine, or null when neither the file nor the family is found.</summary>
+    /// <summary>The font file this names on this machine (the system's closest match for the family), or null when there is none.</summary>
     public string? Resolve() => FontLocator.FindNamed(path, familyName);
 
     public override string ToString() => path.Length > 0 ? path : familyName;
