@@ -4,6 +4,7 @@ using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlFont = Raylib_cs.Font;
 
 namespace ZelvonDrift.Engine;
 
@@ -37,7 +38,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly Texture2D whiteTextureSource;
     private readonly Raylib_cs.Texture2D whiteTexture;
     private readonly Material defaultMaterial = new("Default-Material");
-    private readonly Font font;
+    private readonly RlFont font;
     private readonly bool ownFont;
     private RenderTexture2D target;
     private bool hasFrame;
@@ -374,7 +375,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private static (Font font, bool own) LoadFont(string? preferredPath)
+    private static (RlFont font, bool own) LoadFont(string? preferredPath)
     {
         var path = FontLocator.Find(preferredPath);
         if (path is null)

@@ -1,0 +1,81 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace ZelvonDrift.Game.Tests;
+
+/// <summary>A tiny HTTP server on 127.0.0.1; each path answers with a fixed status and body.</summary>
+public sealed class LocalHttpServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Dictionary<string, (int status, byte[] body)> routes = new();
+    private readonly Task loop;
+
+    public LocalHttpServer()
+    {
+        Port = FreePort();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        loop = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}/{path.TrimStart('/')}";
+
+    public void Route(string path, int status, byte[] body)
+    {
+        lock (routes) routes["/" + path.TrimStart('/')] = (status, body);
+    }
+
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception) when (!listener.IsListening)
+            {
+                return;
+            }
+            catch (HttpListenerException)
+            {
+                return;
+            }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    private async Task Answer(HttpListenerContext context)
+    {
+        (int status, byte[] body) route;
+        lock (routes)
+            route = routes.TryGetValue(context.Request.Url!.AbsolutePath, out var r) ? r : (404, "missing"u8.ToArray());
+        try
+        {
+            context.Response.StatusCode = route.status;
+            context.Response.ContentLength64 = route.body.Length;
+            await context.Response.OutputStream.WriteAsync(route.body);
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+        try { loop.Wait(2000); } catch (AggregateException) { }
+    }
+}
