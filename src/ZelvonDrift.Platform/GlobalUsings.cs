@@ -1,0 +1,3 @@
+global using ZelvonDrift.Engine;
+global using Debug = ZelvonDrift.Engine.Debug;
+global using Object = ZelvonDrift.Engine.Object;

@@ -1,0 +1,42 @@
+using ZelvonDrift.Platform.Ads;
+using ZelvonDrift.Platform.Analytics;
+using ZelvonDrift.Platform.Reporting;
+
+namespace ZelvonDrift.Platform;
+
+/// <summary>
+/// The outside services the game talks to. The app puts the desktop stand-ins here at start-up; tests put
+/// scripted ones. Until something is set, the scripted ones stand in, so nothing leaves the machine.
+/// </summary>
+public static class PlatformServices
+{
+    private static IAdMediation? ads;
+    private static IAnalytics? analytics;
+    private static IEventReporting? reporting;
+
+    public static IAdMediation Ads
+    {
+        get => ads ??= new ScriptedAdMediation();
+        set => ads = value;
+    }
+
+    public static IAnalytics Analytics
+    {
+        get => analytics ??= new ScriptedAnalytics();
+        set => analytics = value;
+    }
+
+    public static IEventReporting Reporting
+    {
+        get => reporting ??= new ScriptedEventReporting();
+        set => reporting = value;
+    }
+
+    /// <summary>Forgets every service (the next use makes scripted ones).</summary>
+    public static void Reset()
+    {
+        ads = null;
+        analytics = null;
+        reporting = null;
+    }
+}
