@@ -27,7 +27,7 @@ internal static class DemoScene
 
     public static void Register()
     {
-        SceneManager.Register(0, Name, Build, "Renderer demo: ground, boxes, a sun and the frame rate");
+        SceneManager.Register(1, Name, Build, "Renderer demo: ground, boxes, a sun and the frame rate (stands in for the main menu)");
         SceneManager.RegisterNamed(LookAtName, Build, "The renderer demo as a look-at scene");
     }
 

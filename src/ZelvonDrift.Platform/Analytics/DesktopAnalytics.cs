@@ -22,7 +22,7 @@ public sealed class DesktopAnalytics : IAnalytics
     private WebRequest? request;
     private bool failed;
 
-    /// <param name="remoteConfiguration">A file path (relative ones to the data folder) or an http(s) address; null or empty for none.</param>
+    /// <param name="remoteConfiguration">A file path (relative ones in the data folder, else the shipped assets) or an http(s) address; null or empty for none.</param>
     public DesktopAnalytics(string? remoteConfiguration, float readyDelay = 1f)
     {
         source = string.IsNullOrWhiteSpace(remoteConfiguration) ? null : remoteConfiguration;
@@ -52,7 +52,7 @@ public sealed class DesktopAnalytics : IAnalytics
         {
             try
             {
-                Apply(File.ReadAllText(Path.Combine(Application.persistentDataPath, source)));
+                Apply(File.ReadAllText(Resolve(source)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -89,6 +89,14 @@ public sealed class DesktopAnalytics : IAnalytics
         PlayerPrefs.SetString(InstallIdKey, id);
         PlayerPrefs.Save();
         return id;
+    }
+
+    /// <summary>A relative path is looked for in the data folder first, then among the shipped assets.</summary>
+    private static string Resolve(string path)
+    {
+        if (Path.IsPathRooted(path)) return path;
+        var user = Path.Combine(Application.persistentDataPath, path);
+        return File.Exists(user) ? user : Path.Combine(Application.dataPath, path);
     }
 
     private void Write(AnalyticsEvent e) => JsonLines.Append(FileName, [JsonLines.Line("time", "kind", e.Kind, e.Fields)]);
