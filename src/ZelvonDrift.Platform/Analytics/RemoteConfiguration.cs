@@ -56,7 +56,10 @@ public sealed class RemoteConfiguration
             into[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
     }
 
-    /// <summary>Stable 32-bit FNV-1a: the same install gets the same assignment on every machine and run.</summary>
+    /// <summary>
+    /// Stable 32-bit FNV-1a with a final mix (FNV's low bits alone correlate for similar texts): the same
+    /// install gets the same assignment on every machine and run.
+    /// </summary>
     public static uint Hash(string text)
     {
         var h = 2166136261u;
@@ -65,6 +68,11 @@ public sealed class RemoteConfiguration
             h ^= c;
             h *= 16777619u;
         }
+        h ^= h >> 16;
+        h *= 0x85ebca6bu;
+        h ^= h >> 13;
+        h *= 0xc2b2ae35u;
+        h ^= h >> 16;
         return h;
     }
 }
