@@ -47,6 +47,7 @@ internal sealed class DesktopHost : IDisposable
             throw;
         }
         UsePlatformServices(options.Settings);
+        if (!renderer.IsHeadless && PlatformServices.Ads is DesktopAdMediation desktopAds) desktopAds.Presenter = new DesktopAdPresenter();
         // The engine host starts with no scenes registered.
         RegisterScenes();
         foreach (var shot in options.Screenshots) Engine.ScheduleScreenshot(shot.Path, options.ScreenshotFrame(shot));
