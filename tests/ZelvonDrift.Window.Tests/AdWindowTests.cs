@@ -90,7 +90,7 @@ public class AdWindowTests(XvfbFixture display)
             var png = PngImage.Load(shot);
             Assert.False(Frames.LooksBlank(png), "the ad frame is blank");
             var expected = ((byte)(cardColor.r * 255), (byte)(cardColor.g * 255), (byte)(cardColor.b * 255));
-            Assert.True(Frames.AnyNear(png, png.Width / 2, png.Height / 2 + 120, 20, c => Frames.Near(c, expected, 40)), "no product card in the middle of the window");
+            Assert.True(Frames.AnyNear(png, png.Width / 2, png.Height / 2 - 140, 10, c => Frames.Near(c, expected, 40)), "no product card in the middle of the window");
         }
 
         var events = File.ReadAllLines(Path.Combine(temp.Path, "events.jsonl"));

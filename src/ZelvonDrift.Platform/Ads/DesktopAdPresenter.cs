@@ -32,12 +32,16 @@ public sealed class DesktopAdPresenter : IAdPresenter
         var card = Box(root, CardName, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f), color);
         var cardButton = card.gameObject.AddComponent<Button>();
         cardButton.onClick.AddListener(mediation.ClickCurrentAd);
-        Label(card, "Desktop Ad Title", "<b>" + title + "</b>", 72, TextAnchor.MiddleCenter, new Vector2(0f, 80f), new Vector2(860f, 120f));
-        Label(card, "Desktop Ad Line", line, 40, TextAnchor.MiddleCenter, new Vector2(0f, -30f), new Vector2(860f, 80f));
-        Label(card, "Desktop Ad Call", "<b>Tap to learn more</b>", 34, TextAnchor.MiddleCenter, new Vector2(0f, -180f), new Vector2(860f, 60f));
-        Label(card, "Desktop Ad Tag", "AD", 26, TextAnchor.UpperLeft, new Vector2(-400f, 240f), new Vector2(80f, 40f));
+        // Dark lettering on light cards, white on dark ones.
+        var ink = 0.299f * color.r + 0.587f * color.g + 0.114f * color.b > 0.55f ? new Color(0.08f, 0.08f, 0.1f, 1f) : Color.white;
+        Label(card, "Desktop Ad Title", "<b>" + title + "</b>", 72, TextAnchor.MiddleCenter, new Vector2(0f, 80f), new Vector2(860f, 120f)).color = ink;
+        Label(card, "Desktop Ad Line", line, 40, TextAnchor.MiddleCenter, new Vector2(0f, -30f), new Vector2(860f, 80f)).color = ink;
+        var call = Box(card, "Desktop Ad Call Box", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(420f, 80f), new Color(0.08f, 0.08f, 0.1f, 1f));
+        call.GetComponent<Image>()!.raycastTarget = false;
+        Label(call, "Desktop Ad Call", "<b>Learn more</b>", 36, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(420f, 80f));
+        Label(card, "Desktop Ad Tag", "<b>AD</b>", 28, TextAnchor.UpperLeft, new Vector2(-390f, 240f), new Vector2(100f, 40f)).color = ink;
 
-        var countdown = Label(root, CountdownName, "", 36, TextAnchor.MiddleRight, new Vector2(-200f, -60f), new Vector2(600f, 60f));
+        var countdown = Label(root, CountdownName, "", 36, TextAnchor.MiddleRight, new Vector2(-340f, -60f), new Vector2(600f, 60f));
         countdown.rectTransform.anchorMin = countdown.rectTransform.anchorMax = new Vector2(1f, 1f);
 
         var close = Box(root, CloseName, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-70f, -150f), new Vector2(100f, 100f), new Color(1f, 1f, 1f, 0.9f));
