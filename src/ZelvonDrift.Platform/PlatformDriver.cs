@@ -10,6 +10,7 @@ public sealed class PlatformDriver : MonoBehaviour
 
     private static PlatformDriver? instance;
     private readonly List<Action> ticks = new();
+    private readonly List<Action> running = new();
 
     public static void Add(Action tick)
     {
@@ -35,9 +36,12 @@ public sealed class PlatformDriver : MonoBehaviour
 
     protected override void Update()
     {
-        for (var i = 0; i < ticks.Count; i++)
+        // A tick may add or remove ticks; this frame runs the ones there at its start.
+        running.Clear();
+        running.AddRange(ticks);
+        foreach (var tick in running)
         {
-            try { ticks[i](); }
+            try { tick(); }
             catch (Exception e) { Debug.LogException(e, "PlatformDriver"); }
         }
     }

@@ -1,6 +1,8 @@
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Platform.Analytics;
 using ZelvonDrift.Platform.Reporting;
+using ZelvonDrift.Platform.Review;
+using ZelvonDrift.Platform.Social;
 
 namespace ZelvonDrift.Platform;
 
@@ -13,6 +15,8 @@ public static class PlatformServices
     private static IAdMediation? ads;
     private static IAnalytics? analytics;
     private static IEventReporting? reporting;
+    private static ISocialSdk? social;
+    private static IStoreReview? review;
 
     public static IAdMediation Ads
     {
@@ -32,11 +36,25 @@ public static class PlatformServices
         set => reporting = value;
     }
 
+    public static ISocialSdk Social
+    {
+        get => social ??= new ScriptedSocialSdk();
+        set => social = value;
+    }
+
+    public static IStoreReview Review
+    {
+        get => review ??= new ScriptedStoreReview();
+        set => review = value;
+    }
+
     /// <summary>Forgets every service (the next use makes scripted ones).</summary>
     public static void Reset()
     {
         ads = null;
         analytics = null;
         reporting = null;
+        social = null;
+        review = null;
     }
 }

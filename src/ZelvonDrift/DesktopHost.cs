@@ -3,6 +3,8 @@ using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Platform.Analytics;
 using ZelvonDrift.Platform.Reporting;
+using ZelvonDrift.Platform.Review;
+using ZelvonDrift.Platform.Social;
 
 namespace ZelvonDrift.App;
 
@@ -47,7 +49,11 @@ internal sealed class DesktopHost : IDisposable
             throw;
         }
         UsePlatformServices(options.Settings);
-        if (!renderer.IsHeadless && PlatformServices.Ads is DesktopAdMediation desktopAds) desktopAds.Presenter = new DesktopAdPresenter();
+        if (!renderer.IsHeadless)
+        {
+            if (PlatformServices.Ads is DesktopAdMediation desktopAds) desktopAds.Presenter = new DesktopAdPresenter();
+            if (PlatformServices.Review is DesktopStoreReview review) review.Dialog = new RatingDialog();
+        }
         // The engine host starts with no scenes registered.
         RegisterScenes();
         foreach (var shot in options.Screenshots) Engine.ScheduleScreenshot(shot.Path, options.ScreenshotFrame(shot));
@@ -63,6 +69,8 @@ internal sealed class DesktopHost : IDisposable
         PlatformServices.Ads = new DesktopAdMediation(settings.AdOptions.ToOptions());
         PlatformServices.Analytics = new DesktopAnalytics(settings.remoteConfiguration, settings.remoteConfigurationDelay);
         PlatformServices.Reporting = new DesktopEventReporting();
+        PlatformServices.Social = new DesktopSocialSdk();
+        PlatformServices.Review = new DesktopStoreReview();
     }
 
     /// <summary>Every scene the program can open. The demo stands in for the main menu (build index 1) until the menu exists.</summary>

@@ -1,6 +1,7 @@
 using ZelvonDrift.App;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
+using ZelvonDrift.Platform.Review;
 using ZelvonDrift.Progression;
 using ZelvonDrift.Services;
 
@@ -102,5 +103,32 @@ public class AdWindowTests(XvfbFixture display)
         var analytics = File.ReadAllLines(Path.Combine(temp.Path, "analytics.jsonl"));
         Assert.Contains(analytics, l => l.Contains("\"action\":\"Clicked\",\"adType\":\"Interstitial\""));
         Assert.Contains(analytics, l => l.Contains("\"action\":\"RewardReceived\",\"adType\":\"RewardedVideo\""));
+    }
+
+    [Fact]
+    public void The_desktop_rating_dialog_opens_in_the_window_and_a_real_click_on_a_star_finishes_the_flow()
+    {
+        Assert.False(string.IsNullOrEmpty(display.Display));
+        using var temp = new TempFolder();
+        var input = new ScriptedInput();
+        input.SetMousePosition(new Vector2(5f, 5f));
+        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true, Offline = true, Scene = DemoScene.Name };
+        using var host = new DesktopHost(options, input);
+        host.LoadFirstScene();
+        host.Engine.Step(3);
+        var review = Assert.IsType<DesktopStoreReview>(PlatformServices.Review);
+        ReviewInfo? info = null;
+        review.RequestReviewFlow((i, _) => info = i);
+        StepUntil(host, () => info is not null, 5);
+        var answers = new List<string?>();
+        review.LaunchReviewFlow(info!, answers.Add);
+        host.Engine.Step(2);
+        Assert.NotNull(GameObject.Find(RatingDialog.DialogName));
+
+        input.Click(ScreenRect(RatingDialog.StarName(5)).center);
+        host.Engine.Step(3);
+        Assert.Equal([null], answers);
+        Assert.Equal(5, review.LastRating);
+        Assert.Null(GameObject.Find(RatingDialog.DialogName));
     }
 }
