@@ -1,8 +1,8 @@
 namespace ZelvonDrift.Platform;
 
 /// <summary>
-/// Gives the desktop stand-ins a frame to run their timers in: one hidden object that survives scene loads,
-/// made again when a new engine run destroyed the old one.
+/// Gives the desktop stand-ins a frame to run their timers in: one hidden object that survives scene loads.
+/// A new engine run starts with none; services add their tick again whenever they start waiting.
 /// </summary>
 public sealed class PlatformDriver : MonoBehaviour
 {
@@ -19,18 +19,12 @@ public sealed class PlatformDriver : MonoBehaviour
             var go = new GameObject(ObjectName);
             Object.DontDestroyOnLoad(go);
             instance = go.AddComponent<PlatformDriver>();
-            foreach (var t in pending) instance.ticks.Add(t);
         }
         if (!instance.ticks.Contains(tick)) instance.ticks.Add(tick);
-        if (!pending.Contains(tick)) pending.Add(tick);
     }
-
-    // Ticks survive an engine restart (tests, a second host) by being re-added to the new driver.
-    private static readonly List<Action> pending = new();
 
     public static void Remove(Action tick)
     {
-        pending.Remove(tick);
         if (Object.IsAlive(instance)) instance.ticks.Remove(tick);
     }
 
