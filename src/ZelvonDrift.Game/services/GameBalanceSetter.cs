@@ -37,6 +37,8 @@ public class GameBalanceSetter : MonoBehaviour
     public void ABTestManager_OnABTestConfigured(ABTestResult? activeTest)
     {
         if (activeTest is null) return;
+        // Whichever delivery comes first wins; the per-frame check must not apply it again before the object goes.
+        updated = true;
         var index = int.TryParse(activeTest.value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : defaultGameBalanceIndex;
         if (!IsIndex(index))
         {

@@ -23,6 +23,8 @@ public class MainThread : MonoBehaviour
 
     public static void Init()
     {
+        // One driver is enough: a second would only split the same queue.
+        if (Object.IsAlive(instance)) return;
         var go = new GameObject(ObjectName);
         instance = go.AddComponent<MainThread>();
         Object.DontDestroyOnLoad(go);
