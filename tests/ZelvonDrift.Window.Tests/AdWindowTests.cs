@@ -88,6 +88,14 @@ public class AdWindowTests(XvfbFixture display)
             host.Engine.Step(3);
             Assert.Equal([true, false], answers);
 
+            manager.ShowBannerAds();
+            host.Engine.Step(2);
+            var strip = ScreenRect("Desktop Ad Banner Strip");
+            Assert.True(Math.Abs(strip.center.X - Screen.width / 2f) < 2f && strip.yMin < strip.yMax, "the banner strip is not centred");
+            manager.HideBannerAds();
+            host.Engine.Step(2);
+            Assert.Null(GameObject.Find(DesktopAdPresenter.BannerName));
+
             var png = PngImage.Load(shot);
             Assert.False(Frames.LooksBlank(png), "the ad frame is blank");
             var expected = ((byte)(cardColor.r * 255), (byte)(cardColor.g * 255), (byte)(cardColor.b * 255));
@@ -103,6 +111,7 @@ public class AdWindowTests(XvfbFixture display)
         var analytics = File.ReadAllLines(Path.Combine(temp.Path, "analytics.jsonl"));
         Assert.Contains(analytics, l => l.Contains("\"action\":\"Clicked\",\"adType\":\"Interstitial\""));
         Assert.Contains(analytics, l => l.Contains("\"action\":\"RewardReceived\",\"adType\":\"RewardedVideo\""));
+        Assert.Contains(analytics, l => l.Contains("\"action\":\"Show\",\"adType\":\"Banner\",\"sdk\":\"Desktop\",\"placement\":\"Banner\""));
     }
 
     [Fact]
