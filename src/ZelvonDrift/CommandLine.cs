@@ -15,13 +15,14 @@ internal static class CommandLine
           --scene N|NAME           open a scene by build index or name; "--scene list" lists them
           --seed N                 seed the random generator
           --offline                reach no outside address (also ZELVON_DRIFT_OFFLINE=1)
+          --settings FILE          read build settings from FILE after the shipped and the user settings.json
           --help                   show this text
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> on anything it cannot use.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, scene = null;
+        string? dataDir = null, scene = null, settings = null;
         int? frames = null, seed = null;
         bool headless = false, help = false, list = false, offline = false;
         var shots = new List<ScreenshotRequest>();
@@ -62,6 +63,9 @@ internal static class CommandLine
                 case "--seed":
                     seed = Integer(name, Value(), min: int.MinValue);
                     break;
+                case "--settings":
+                    settings = NonEmpty(name, Value());
+                    break;
                 case "--offline":
                     NoValue();
                     offline = true;
@@ -78,6 +82,7 @@ internal static class CommandLine
         return new LaunchOptions
         {
             DataDir = dataDir,
+            Settings = settings,
             Frames = frames,
             Screenshots = shots,
             Headless = headless,
