@@ -26,7 +26,7 @@ public class OverlayWindowTests(XvfbFixture display)
         Assert.False(string.IsNullOrEmpty(display.Display));
         using var temp = new TempFolder();
         var shot = temp.File("overlay.png");
-        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true, Screenshots = [new ScreenshotRequest(shot, 5)] };
+        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true, Scene = DemoScene.Name, Screenshots = [new ScreenshotRequest(shot, 5)] };
         using (var host = new DesktopHost(options, new ScriptedInput()))
         {
             host.LoadFirstScene();
