@@ -1,3 +1,5 @@
+using ZelvonDrift.Content;
+
 namespace ZelvonDrift.App;
 
 /// <summary>
@@ -21,7 +23,7 @@ internal sealed class DesktopHost : IDisposable
         renderer ??= options.Headless ? new NullRenderBackend(WindowWidth, WindowHeight) : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle);
         try
         {
-            input ??= renderer.IsHeadless ? new ScriptedInput() : new RaylibInputSource();
+            input ??= renderer.IsHeadless || options.Autopilot ? new ScriptedInput() : new RaylibInputSource();
             Engine = new EngineHost(new EngineOptions
             {
                 Renderer = renderer,
@@ -40,6 +42,8 @@ internal sealed class DesktopHost : IDisposable
             renderer.Dispose();
             throw;
         }
+        if (options.Input is { } scheme) DriveTestScene.inputType = scheme;
+        DriveTestScene.autopilot = options.Autopilot;
         // The engine host starts with no scenes registered.
         RegisterScenes();
         foreach (var shot in options.Screenshots) Engine.ScheduleScreenshot(shot.Path, options.ScreenshotFrame(shot));
@@ -53,6 +57,7 @@ internal sealed class DesktopHost : IDisposable
         DemoScene.Register();
         UiTestScene.Register();
         PhysicsTestScene.Register();
+        DriveTestScene.Register();
     }
 
     /// <summary>The definition <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>
