@@ -4,20 +4,23 @@ namespace ZelvonDrift.Bench;
 
 public static class Program
 {
-    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures. Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
-    public static void Main(string[] args)
+    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures. "render": the showcase in a
+    // window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
+    public static int Main(string[] args)
     {
+        if (args is ["render"]) return RenderBenchmark.Run();
         if (args is ["physics-probe"])
         {
             PhysicsScene.Probe();
-            return;
+            return 0;
         }
         if (args is ["car-probe"])
         {
             CarScene.Probe();
-            return;
+            return 0;
         }
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

@@ -2,12 +2,11 @@ namespace ZelvonDrift.App;
 
 /// <summary>
 /// A small lit scene for checking the renderer: ground, coloured boxes, a sun, a spinning box and the frame
-/// rate. It stands in as build scene 0 until the game registers its own scenes, and stays as "render-test".
+/// rate. It stands in as build scene 0 until the game registers its own scenes.
 /// </summary>
 internal static class DemoScene
 {
     public const string Name = "Demo";
-    public const string LookAtName = "render-test";
 
     public static readonly Color GroundColor = new(0.42f, 0.50f, 0.40f);
     public static readonly Color RedColor = new(0.90f, 0.08f, 0.06f);
@@ -28,7 +27,6 @@ internal static class DemoScene
     public static void Register()
     {
         SceneManager.Register(0, Name, Build, "Renderer demo: ground, boxes, a sun and the frame rate");
-        SceneManager.RegisterNamed(LookAtName, Build, "The renderer demo as a look-at scene");
     }
 
     public static void Build(Scene scene)

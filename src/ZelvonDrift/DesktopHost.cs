@@ -57,6 +57,7 @@ internal sealed class DesktopHost : IDisposable
         DemoScene.Register();
         UiTestScene.Register();
         PhysicsTestScene.Register();
+        ShowcaseScene.Register();
         DriveTestScene.Register();
     }
 

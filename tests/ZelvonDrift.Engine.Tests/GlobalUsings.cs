@@ -1,5 +1,6 @@
 global using System.Numerics;
 global using Xunit;
+global using ZelvonDrift.Tests.Support;
 global using ZelvonDrift.Engine;
 global using Object = ZelvonDrift.Engine.Object;
 global using Random = ZelvonDrift.Engine.Random;

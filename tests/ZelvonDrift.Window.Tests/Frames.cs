@@ -3,7 +3,10 @@ namespace ZelvonDrift.Window.Tests;
 /// <summary>What a screenshot of the demo should show, computed the way the lit shader does it.</summary>
 public static class Frames
 {
-    /// <summary>The ground's colour in bytes: base colour × (ambient + sun × the sun's angle on flat ground).</summary>
+    /// <summary>
+    /// The ground's colour in bytes, lit as the shader does in linear light: base colour × (ambient + sun × the sun's
+    /// angle on flat ground), each colour decoded from and the result encoded back to gamma 2.2.
+    /// </summary>
     public static (byte r, byte g, byte b) LitGround()
     {
         var toSun = -Vector3.Transform(Vector3.UnitZ, App.DemoScene.SunRotation);
@@ -11,8 +14,10 @@ public static class Frames
         var ground = App.DemoScene.GroundColor;
         var ambient = App.DemoScene.Ambient;
         var sun = App.DemoScene.SunColor;
-        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return (B(ground.r * (ambient.r + sun.r * diffuse)), B(ground.g * (ambient.g + sun.g * diffuse)), B(ground.b * (ambient.b + sun.b * diffuse)));
+        static float L(float c) => MathF.Pow(c, 2.2f);
+        static byte B(float v) => (byte)MathF.Round(Math.Clamp(MathF.Pow(v, 1f / 2.2f), 0f, 1f) * 255f);
+        byte Lit(float g, float a, float s) => B(L(g) * (L(a) + L(s) * diffuse));
+        return (Lit(ground.r, ambient.r, sun.r), Lit(ground.g, ambient.g, sun.g), Lit(ground.b, ambient.b, sun.b));
     }
 
     public static bool Near((byte r, byte g, byte b) a, (byte r, byte g, byte b) b, int tolerance) =>

@@ -8,5 +8,7 @@ internal static class DefaultSubsystems
         static () => new TweenRunner(),
         static () => new EventSystem(),
         static () => new PhysicsSystem(),
+        static () => new RenderingSubsystem(),
+        static () => new AudioSubsystem(),
     ];
 }

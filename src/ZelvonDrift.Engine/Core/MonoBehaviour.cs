@@ -44,6 +44,11 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnTriggerEnter(Collider other) { }
 
     protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>A renderer on this object came into view of some enabled camera.</summary>
+    protected virtual void OnBecameVisible() { }
+
+    /// <summary>A renderer on this object left the view of every enabled camera.</summary>
+    protected virtual void OnBecameInvisible() { }
 
     internal override void EngineAwake() => World.Call(this, static s => s.Awake(), "Awake");
 
@@ -77,6 +82,8 @@ public abstract class MonoBehaviour : Behaviour
     internal void InvokeCollisionExit(Collision c) => World.Call(this, c, static (s, x) => s.OnCollisionExit(x), "OnCollisionExit");
     internal void InvokeTriggerEnter(Collider c) => World.Call(this, c, static (s, x) => s.OnTriggerEnter(x), "OnTriggerEnter");
     internal void InvokeTriggerExit(Collider c) => World.Call(this, c, static (s, x) => s.OnTriggerExit(x), "OnTriggerExit");
+    internal void InvokeBecameVisible() => World.Call(this, static s => s.OnBecameVisible(), "OnBecameVisible");
+    internal void InvokeBecameInvisible() => World.Call(this, static s => s.OnBecameInvisible(), "OnBecameInvisible");
 
     /// <summary>Runs <paramref name="routine"/> until its first yield now, then once per frame as it asks.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine)
@@ -130,6 +137,8 @@ internal sealed class ScriptFlags
     public bool CollisionExit;
     public bool TriggerEnter;
     public bool TriggerExit;
+    public bool BecameVisible;
+    public bool BecameInvisible;
 
     public static ScriptFlags Of(Type type) => cache.GetOrAdd(type, Build);
 
@@ -145,6 +154,8 @@ internal sealed class ScriptFlags
         CollisionExit = Overrides(type, "OnCollisionExit", typeof(Collision)),
         TriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Collider)),
         TriggerExit = Overrides(type, "OnTriggerExit", typeof(Collider)),
+        BecameVisible = Overrides(type, "OnBecameVisible"),
+        BecameInvisible = Overrides(type, "OnBecameInvisible"),
     };
 
     private static bool Overrides(Type type, string method, params Type[] args)

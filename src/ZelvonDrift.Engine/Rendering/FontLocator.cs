@@ -22,6 +22,13 @@ internal static class FontLocator
         return null;
     }
 
+    /// <summary>The file <paramref name="path"/> if it exists, else fontconfig's match for <paramref name="family"/>; null when neither gives a usable file.</summary>
+    public static string? FindNamed(string? path, string? family)
+    {
+        if (!string.IsNullOrWhiteSpace(path) && File.Exists(path)) return Path.GetFullPath(path);
+        return string.IsNullOrWhiteSpace(family) ? null : FromFontconfig(family);
+    }
+
     private static string? FromFontconfig(string family)
     {
         if (OperatingSystem.IsWindows()) return null;

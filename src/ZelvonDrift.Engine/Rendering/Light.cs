@@ -2,7 +2,7 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// A light source. A directional light shines along its transform's forward; the lit shader uses the first
-/// enabled directional light.
+/// enabled directional light, and the point and spot lights that matter most to each camera.
 /// </summary>
 public sealed class Light : Behaviour
 {

@@ -10,10 +10,14 @@ public class Material : Object
     public const string EmissionColor = "_EmissionColor";
     public const string BaseMap = "_BaseMap";
 
+    /// <summary>The keyword that switches "_EmissionColor" on.</summary>
+    public const string EmissionKeyword = "_EMISSION";
+
     // Few properties per material: a short list beats a dictionary, and copies of lists of structs stay independent.
     private readonly List<Property<Color>> colorProperties = new(2);
     private readonly List<Property<float>> floatProperties = new(2);
     private readonly List<string> keywords = new(1);
+    private readonly List<Property<Texture2D?>> textureProperties = new(1);
 
     public Material() : this("Material") { }
 
@@ -32,6 +36,93 @@ public class Material : Object
         colorProperties.AddRange(source.colorProperties);
         floatProperties.AddRange(source.floatProperties);
         keywords.AddRange(source.keywords);
+        textureProperties.AddRange(source.textureProperties);
+        mainTextureScale = source.mainTextureScale;
+        mainTextureOffset = source.mainTextureOffset;
+        renderQueue = source.renderQueue;
+        additive = source.additive;
+        unlit = source.unlit;
+    }
+
+    /// <summary>Opaque geometry draws first (queue below 2500); higher queues are transparent, drawn back to front.</summary>
+    public const int OpaqueQueue = 2000;
+
+    public const int TransparentQueue = 3000;
+
+    /// <summary>Draw order group: below 2500 opaque, from 2500 blended and sorted far to near.</summary>
+    public int renderQueue
+    {
+        get;
+        set
+        {
+            field = value;
+            version++;
+        }
+    } = OpaqueQueue;
+
+    /// <summary>Adds its colour to what is behind (flares, sparks) instead of blending over it; implies transparent drawing.</summary>
+    public bool additive
+    {
+        get;
+        set
+        {
+            field = value;
+            version++;
+        }
+    }
+
+    /// <summary>Skips lighting: the colour (and emission) shows as is.</summary>
+    public bool unlit
+    {
+        get;
+        set
+        {
+            field = value;
+            version++;
+        }
+    }
+
+    /// <summary>Whether this material blends with what is behind it.</summary>
+    public bool isTransparent => renderQueue >= 2500 || additive;
+
+    /// <summary>The "_BaseMap" texture.</summary>
+    public Texture2D? mainTexture
+    {
+        get => GetTexture(BaseMap);
+        set => SetTexture(BaseMap, value);
+    }
+
+    /// <summary>How many times the base map repeats across the mesh's 0..1 UVs.</summary>
+    public System.Numerics.Vector2 mainTextureScale
+    {
+        get;
+        set
+        {
+            field = value;
+            version++;
+        }
+    } = System.Numerics.Vector2.One;
+
+    public System.Numerics.Vector2 mainTextureOffset
+    {
+        get;
+        set
+        {
+            field = value;
+            version++;
+        }
+    }
+
+    public void SetTexture(string name, Texture2D? value)
+    {
+        Set(textureProperties, Alias(name) == "_MainTex" ? BaseMap : name, value);
+        version++;
+    }
+
+    public Texture2D? GetTexture(string name)
+    {
+        var i = IndexOf(textureProperties, name == "_MainTex" ? BaseMap : name);
+        return i >= 0 ? textureProperties[i].Value : null;
     }
 
     /// <summary>Bumped on every change.</summary>
@@ -54,7 +145,7 @@ public class Material : Object
     }
 
     public bool HasProperty(string name) =>
-        IndexOf(colorProperties, Alias(name)) >= 0 || IndexOf(floatProperties, name) >= 0 || name == BaseMap;
+        IndexOf(colorProperties, Alias(name)) >= 0 || IndexOf(floatProperties, name) >= 0 || name == BaseMap || IndexOf(textureProperties, name) >= 0;
 
     public void SetColor(string name, Color value)
     {
@@ -109,6 +200,13 @@ public class Material : Object
         floatProperties.AddRange(other.floatProperties);
         keywords.Clear();
         keywords.AddRange(other.keywords);
+        textureProperties.Clear();
+        textureProperties.AddRange(other.textureProperties);
+        mainTextureScale = other.mainTextureScale;
+        mainTextureOffset = other.mainTextureOffset;
+        renderQueue = other.renderQueue;
+        additive = other.additive;
+        unlit = other.unlit;
         version++;
     }
 

@@ -7,7 +7,7 @@ namespace ZelvonDrift.Engine;
 /// triangle's outward normal is <c>Cross(v1 - v0, v2 - v0)</c>. Arrays are held, not copied: after editing one
 /// in place, assign it again or call <see cref="MarkModified"/> so the GPU copy is refreshed.
 /// </summary>
-public sealed class Mesh : Object
+public sealed partial class Mesh : Object
 {
     private Vector3[] vertexArray = [];
     private Vector3[] normalArray = [];

@@ -4,6 +4,7 @@ using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlFont = Raylib_cs.Font;
 
 namespace ZelvonDrift.Engine;
 
@@ -17,7 +18,7 @@ namespace ZelvonDrift.Engine;
 /// the 3D pass therefore culls GL's "front" faces (a mirroring model matrix swaps back). Matrices go to Raylib
 /// transposed, its layout being the transpose of System.Numerics'.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 {
     // rlgl's face names.
     private const int CullFaceFront = 0;
@@ -30,13 +31,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private readonly GpuMeshCache meshes = new();
     private readonly List<Camera> cameras = new(4);
+    private readonly List<Pending> transparent = new(64);
     private readonly Shader shader;
     private readonly RlMaterial material;
-    private readonly int baseColorLoc;
-    private readonly int lightDirectionLoc;
-    private readonly int lightColorLoc;
-    private readonly int ambientColorLoc;
-    private readonly Font font;
+    private readonly LitUniforms lit;
+    private readonly Texture2D whiteTextureSource;
+    private readonly Raylib_cs.Texture2D whiteTexture;
+    private readonly Material defaultMaterial = new("Default-Material");
+    private readonly RlFont font;
     private readonly bool ownFont;
     private RenderTexture2D target;
     private bool hasFrame;
@@ -69,12 +71,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             windowOpen = false;
             throw new InvalidOperationException("The lit shader did not compile (see the log above)");
         }
-        baseColorLoc = Raylib.GetShaderLocation(shader, "baseColor");
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        lit = new LitUniforms(shader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        whiteTextureSource = new Texture2D(1, 1) { name = "White" };
+        whiteTextureSource.SetPixel(0, 0, Color.white);
+        whiteTexture = GpuTextureCache.Get(whiteTextureSource);
+        InitEffects();
 
         (font, ownFont) = LoadFont(fontPath);
         this.width = Math.Max(1, Raylib.GetScreenWidth());
@@ -114,7 +117,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.ClearBackground(RlColor.Black);
             DrawCameras();
             Rlgl.Viewport(0, 0, width, height);
+            DrawFades(aboveInterface: false);
             ScreenLayers.DrawAll(width, height);
+            DrawFades(aboveInterface: true);
             DrawOverlay();
             Raylib.EndTextureMode();
             hasFrame = true;
@@ -169,7 +174,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         disposed = true;
         meshes.Dispose();
         GpuTextureCache.Clear();
+        DisposeEffects();
         Raylib.UnloadRenderTexture(target);
+        material.Maps[0].Texture = default;
         Raylib.UnloadMaterial(material); // unloads the shader with it
         if (ownFont) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
@@ -195,15 +202,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         GatherCameras();
         if (cameras.Count == 0) return;
-
-        var sun = Light.FindMainDirectional();
-        var lightDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.transform.forward);
-        var lightColor = sun is null ? Vector3.Zero : ToVector3(sun.color) * sun.intensity;
-        var ambient = ToVector3(RenderSettings.ambientLight);
-        Raylib.SetShaderValue(shader, lightDirectionLoc, lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientColorLoc, ambient, ShaderUniformDataType.Vec3);
-
+        lit.SetFrameUniforms();
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
         cameras.Clear();
     }
@@ -216,7 +215,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (var i = 0; i < enabled.Count; i++)
         {
             var c = enabled[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (c.destroyed || !c.isActiveAndEnabled) continue;
             var at = cameras.Count;
             while (at > 0 && cameras[at - 1].depth > c.depth) at--;
             cameras.Insert(at, c);
@@ -241,10 +240,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.worldToCameraMatrix));
         Rlgl.EnableBackfaceCulling();
+        var eye = camera.transform.position;
+        lit.SetCameraUniforms(eye);
 
         var mask = camera.cullingMask;
         var renderers = Renderer.enabledRenderers;
         renderers.Compact();
+        transparent.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -254,11 +256,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 renderers.Remove(renderer);
                 continue;
             }
-            if (renderer is MeshRenderer mr && mr.isActiveAndEnabled && (mask & (1 << mr.gameObject.layer)) != 0) DrawMeshRenderer(mr);
+            if (!renderer.isActiveAndEnabled || (mask & (1 << renderer.gameObject.layer)) == 0) continue;
+            DrawRenderer(renderer, eye);
         }
+        var submitted = Graphics.submissions;
+        for (var i = 0; i < submitted.Count; i++)
+        {
+            var s = submitted[i];
+            if (s.Camera is not null && !ReferenceEquals(s.Camera, camera)) continue;
+            if ((mask & (1 << s.Layer)) == 0 || !Object.IsAlive(s.Mesh) || !Object.IsAlive(s.Material)) continue;
+            if (s.Material.isTransparent) transparent.Add(new Pending(Distance(eye, s.Matrix.Translation), null, s.Mesh, s.Matrix, s.Material, false));
+            else DrawMesh(s.Mesh, s.Matrix, s.Material, false);
+        }
+
+        // Blended things last, far to near, reading the depth but not writing it.
+        transparent.Sort(FarFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            var p = transparent[i];
+            DrawMesh(p.Mesh, p.Matrix, p.Material, p.Ghost);
+        }
+        DrawEffects(camera, eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        transparent.Clear();
 
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
+        AfterCamera(camera, x, y, w, h);
     }
 
     private static void ClearViewport(Camera camera, int x, int y, int w, int h)
@@ -276,34 +304,46 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DisableScissorTest();
     }
 
-    private void DrawMeshRenderer(MeshRenderer renderer)
+    private void DrawRenderer(Renderer renderer, Vector3 eye)
     {
-        var mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
-        if (!Object.IsAlive(mesh) || !meshes.TryGet(mesh, frame, out var native)) return;
+        var mesh = renderer.DrawnMesh;
+        if (!Object.IsAlive(mesh)) return;
         var world = renderer.transform.localToWorldMatrix;
-        // A mirroring transform turns the winding over.
-        Rlgl.SetCullFace(world.GetDeterminant() < 0f ? CullFaceBack : CullFaceFront);
-        var model = Matrix4x4.Transpose(world);
+        var ghost = renderer.gameObject.layer == Layers.Ghost;
         var slots = renderer.MaterialSlots;
         if (slots.Length == 0)
         {
-            DrawWith(native, Vector4.One, model);
+            if (ghost) transparent.Add(new Pending(Distance(eye, world.Translation), renderer, mesh, world, defaultMaterial, true));
+            else DrawMesh(mesh, world, defaultMaterial, false);
             return;
         }
         for (var i = 0; i < slots.Length; i++)
         {
             var m = slots[i];
             if (!Object.IsAlive(m)) continue;
-            var c = m.color;
-            DrawWith(native, new Vector4(c.r, c.g, c.b, c.a), model);
+            if (ghost || m.isTransparent) transparent.Add(new Pending(Distance(eye, renderer.bounds.center), renderer, mesh, world, m, ghost));
+            else DrawMesh(mesh, world, m, false);
         }
     }
 
-    private void DrawWith(Raylib_cs.Mesh native, Vector4 color, Matrix4x4 model)
+    private void DrawMesh(Mesh mesh, Matrix4x4 world, Material m, bool ghost)
     {
-        Raylib.SetShaderValue(shader, baseColorLoc, color, ShaderUniformDataType.Vec4);
-        Raylib.DrawMesh(native, material, model);
+        if (!meshes.TryGet(mesh, frame, out var native)) return;
+        // A mirroring transform turns the winding over.
+        Rlgl.SetCullFace(world.GetDeterminant() < 0f ? CullFaceBack : CullFaceFront);
+        var texture = m.mainTexture;
+        material.Maps[0].Texture = Object.IsAlive(texture) ? GpuTextureCache.Get(texture) : whiteTexture;
+        lit.SetMaterial(m, ghost);
+        if (m.additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        Raylib.DrawMesh(native, material, Matrix4x4.Transpose(world));
+        if (m.additive) Rlgl.SetBlendMode(BlendMode.Alpha);
     }
+
+    private static float Distance(Vector3 eye, Vector3 at) => Vector3.DistanceSquared(eye, at);
+
+    private static readonly Comparison<Pending> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly record struct Pending(float Distance, Renderer? Renderer, Mesh Mesh, Matrix4x4 Matrix, Material Material, bool Ghost);
 
     private void DrawOverlay()
     {
@@ -335,7 +375,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private static (Font font, bool own) LoadFont(string? preferredPath)
+    private static (RlFont font, bool own) LoadFont(string? preferredPath)
     {
         var path = FontLocator.Find(preferredPath);
         if (path is null)

@@ -12,11 +12,35 @@ public static class RenderSettings
     private static SceneData? lastScene;
     private static Values lastValues = new();
 
-    /// <summary>Flat light added to every lit surface.</summary>
+    /// <summary>Flat light added to every lit surface: setting it sets the sky and ground colours alike.</summary>
     public static Color ambientLight
     {
-        get => Current.ambientLight;
-        set => Current.ambientLight = value;
+        get => Current.ambientSky;
+        set
+        {
+            Current.ambientSky = value;
+            Current.ambientGround = value;
+        }
+    }
+
+    /// <summary>Ambient light from above: surfaces facing up get this, facing down <see cref="ambientGroundColor"/>, blended between.</summary>
+    public static Color ambientSkyColor
+    {
+        get => Current.ambientSky;
+        set => Current.ambientSky = value;
+    }
+
+    public static Color ambientGroundColor
+    {
+        get => Current.ambientGround;
+        set => Current.ambientGround = value;
+    }
+
+    /// <summary>Scales all ambient light.</summary>
+    public static float ambientIntensity
+    {
+        get => Current.ambientIntensity;
+        set => Current.ambientIntensity = value;
     }
 
     public static bool fog
@@ -74,7 +98,9 @@ public static class RenderSettings
 
     private sealed class Values
     {
-        public Color ambientLight = new(0.212f, 0.227f, 0.259f, 1f);
+        public Color ambientSky = new(0.212f, 0.227f, 0.259f, 1f);
+        public Color ambientGround = new(0.212f, 0.227f, 0.259f, 1f);
+        public float ambientIntensity = 1f;
         public bool fog;
         public Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
         public FogMode fogMode = FogMode.ExponentialSquared;

@@ -64,14 +64,30 @@ public abstract class Renderer : Behaviour
     /// <summary>The box around what this renderer draws, in world space.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>Whether the bounds were inside some enabled camera's view (and culling mask) at the last visibility check.</summary>
+    public bool isVisible { get; internal set; }
+
+    /// <summary>The mesh drawn, for the backend; null draws nothing.</summary>
+    internal abstract Mesh? DrawnMesh { get; }
+
     /// <summary>The material array without copying, for the backend.</summary>
     internal Material?[] MaterialSlots => materialSlots;
 
     internal override void EngineEnable() => enabledRenderers.Add(this);
 
-    internal override void EngineDisable() => enabledRenderers.Remove(this);
+    internal override void EngineDisable()
+    {
+        enabledRenderers.Remove(this);
+        // Disabled renderers are seen by no camera; tell the scripts now rather than never.
+        if (isVisible && !destroyed) Visibility.Notify(this, false);
+        isVisible = false;
+    }
 
-    internal override void EngineDestroy() => enabledRenderers.Remove(this);
+    internal override void EngineDestroy()
+    {
+        enabledRenderers.Remove(this);
+        isVisible = false;
+    }
 
     private Material OwnSlot(int index)
     {

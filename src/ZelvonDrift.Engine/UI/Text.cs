@@ -17,6 +17,7 @@ public class Text : Graphic, ILayoutElement
     private HorizontalWrapMode horizontal = HorizontalWrapMode.Wrap;
     private VerticalWrapMode vertical = VerticalWrapMode.Truncate;
     private FontStyle style;
+    private Font? fontValue;
     private int builtVersion = -1;
     private int builtRect = -1;
     private int builtFonts = -1;
@@ -26,6 +27,13 @@ public class Text : Graphic, ILayoutElement
     {
         get => textValue;
         set => Set(ref textValue, value ?? "");
+    }
+
+    /// <summary>The font drawn with; null (or one not found on this machine) means the interface font.</summary>
+    public Font? font
+    {
+        get => fontValue;
+        set => Set(ref fontValue, value);
     }
 
     public int fontSize
@@ -116,7 +124,7 @@ public class Text : Graphic, ILayoutElement
         return layout;
     }
 
-    private void Parse(TextLayout into) => into.Parse(textValue, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich);
+    private void Parse(TextLayout into) => into.Parse(textValue, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich, UIFonts.Face(fontValue));
 
     private void Set<T>(ref T field, T value)
     {

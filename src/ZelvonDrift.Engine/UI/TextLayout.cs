@@ -50,7 +50,7 @@ internal sealed class TextLayout
     public float Width { get; private set; }
     public float Height { get; private set; }
 
-    public void Parse(string? text, float size, bool bold, bool italic, bool rich)
+    public void Parse(string? text, float size, bool bold, bool italic, bool rich, FontFace? face = null)
     {
         chars.Clear();
         stack.Clear();
@@ -67,7 +67,7 @@ internal sealed class TextLayout
             int cp = ch;
             if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(ch, text[++i]);
             if (cp == '\r') continue;
-            var adv = cp == '\n' ? 0f : UIFonts.Advance(cp, cur.size) + (cur.bold ? cur.size * UIFonts.BoldExtra : 0f);
+            var adv = cp == '\n' ? 0f : UIFonts.Advance(face, cp, cur.size) + (cur.bold ? cur.size * UIFonts.BoldExtra : 0f);
             chars.Add(new StyledChar { Codepoint = cp, Size = cur.size, Color = cur.color, HasColor = cur.hasColor, Bold = cur.bold, Italic = cur.italic, Advance = adv });
         }
     }

@@ -1,40 +1,36 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
-using RlFont = Raylib_cs.Font;
-
 namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// Glyph metrics for text layout. With a window open the system font (Latin and the Arabic presentation forms)
-/// supplies them; headless, a fixed metric keeps layout deterministic without any font file.
+/// supplies them, or the font a text names when it is found; headless, a fixed metric keeps layout deterministic
+/// without any font file.
 /// </summary>
-internal static unsafe class UIFonts
+internal static class UIFonts
 {
     public const int BaseSize = 48;
     public const float LineHeight = 1.17f; // em: DejaVu's ascent plus descent
     public const float BoldExtra = 0.045f;
 
-    private static readonly Dictionary<int, int> glyphIndex = new();
-    private static RlFont font;
-    private static bool loaded;
+    // Faces of named fonts by their name; null once a name was tried and is not to be had.
+    private static readonly Dictionary<string, FontFace?> named = new();
+    private static FontFace? defaultFace;
     private static bool tried;
 
     /// <summary>Bumped when real metrics arrive, so texts lay out again.</summary>
     public static int version { get; private set; }
 
-    public static bool IsLoaded => loaded;
+    public static bool IsLoaded => defaultFace is not null;
 
-    internal static RlFont Font => font;
+    /// <summary>The face a text with <paramref name="font"/> is drawn in: its own once loaded, else the interface font.</summary>
+    public static FontFace? Face(Font? font) =>
+        font is not null && named.TryGetValue(Key(font), out var face) && face is not null ? face : defaultFace;
 
-    public static float Advance(int codepoint, float size)
+    public static float Advance(int codepoint, float size) => Advance(defaultFace, codepoint, size);
+
+    public static float Advance(FontFace? face, int codepoint, float size)
     {
-        if (codepoint == '\t') return 4f * Advance(' ', size);
-        if (loaded && glyphIndex.TryGetValue(codepoint, out var i))
-        {
-            var g = font.Glyphs[i];
-            var adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
-            return adv * size / font.BaseSize;
-        }
+        if (codepoint == '\t') return 4f * Advance(face, ' ', size);
+        if (face is not null && face.TryAdvance(codepoint, size, out var adv)) return adv;
         // Headless metric: narrow spaces and punctuation, wide capitals, a plain width for the rest.
         if (codepoint == ' ') return 0.32f * size;
         if (codepoint is '.' or ',' or ':' or ';' or '!' or '\'' or 'i' or 'l' or '|') return 0.3f * size;
@@ -42,9 +38,7 @@ internal static unsafe class UIFonts
         return 0.56f * size;
     }
 
-    public static bool TryGlyph(int codepoint, out int index) => glyphIndex.TryGetValue(codepoint, out index) & loaded;
-
-    /// <summary>Loads the font once a window exists (needs a GPU context for the atlas).</summary>
+    /// <summary>Loads the interface font once a window exists (needs a GPU context for the atlas).</summary>
     public static void EnsureLoaded()
     {
         if (tried) return;
@@ -55,43 +49,44 @@ internal static unsafe class UIFonts
             Debug.LogWarning("No TrueType font for interface text (install fonts-dejavu-core); texts use a fallback metric and are not drawn");
             return;
         }
-        var codepoints = Codepoints();
-        // Raylib warns once per oversized glyph (the Arabic ligatures); that is expected, not news.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        defaultFace = FontFace.Load(path);
+        if (defaultFace is not null) version++;
+    }
+
+    /// <summary>Loads the face of a text's own font once, with a window open; a font not found falls back, with one warning.</summary>
+    public static void EnsureLoaded(Font? font)
+    {
+        if (font is null) return;
+        var key = Key(font);
+        if (named.ContainsKey(key)) return;
+        var path = font.Resolve();
+        FontFace? face = null;
+        if (path is null) Debug.LogWarning($"Font '{font}' is not on this machine; its texts use the interface font");
+        else if (defaultFace is not null && PathsEqual(defaultFace.Path, path)) face = defaultFace;
+        else
         {
-            Debug.LogWarning($"Font '{path}' could not be loaded for interface text");
-            return;
+            foreach (var other in named.Values)
+                if (other is not null && PathsEqual(other.Path, path)) face = other;
+            face ??= FontFace.Load(path);
         }
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        font = f;
-        glyphIndex.Clear();
-        for (var i = 0; i < f.GlyphCount; i++) glyphIndex[f.Glyphs[i].Value] = i;
-        loaded = true;
-        version++;
+        named[key] = face;
+        if (face is not null && !ReferenceEquals(face, defaultFace)) version++;
     }
 
     public static void Unload()
     {
-        if (loaded && Raylib.IsWindowReady()) Raylib.UnloadFont(font);
-        loaded = false;
+        var faces = new HashSet<FontFace>(ReferenceEqualityComparer.Instance);
+        if (defaultFace is not null) faces.Add(defaultFace);
+        foreach (var f in named.Values)
+            if (f is not null) faces.Add(f);
+        foreach (var f in faces) f.Unload();
+        defaultFace = null;
+        named.Clear();
         tried = false;
-        glyphIndex.Clear();
         version++;
     }
 
-    // Latin (ASCII, Latin-1, Extended-A), common punctuation, and the Arabic presentation forms A and B.
-    private static int[] Codepoints()
-    {
-        var list = new List<int>(1500);
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x25B6, 0x25CF, 0x2713, 0x2715, 0x00D7]);
-        for (var c = 0x0660; c <= 0x0669; c++) list.Add(c);
-        for (var c = 0xFB50; c <= 0xFDFF; c++) list.Add(c);
-        for (var c = 0xFE70; c <= 0xFEFF; c++) list.Add(c);
-        return CollectionsMarshal.AsSpan(list).ToArray();
-    }
+    private static string Key(Font font) => font.path + "\n" + font.familyName;
+
+    private static bool PathsEqual(string a, string b) => string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
 }

@@ -166,17 +166,19 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
 
     private void DrawText(Text text, Color color)
     {
-        if (!UIFonts.IsLoaded) return;
+        UIFonts.EnsureLoaded(text.font);
+        var face = UIFonts.Face(text.font);
+        if (face is null) return;
         var layout = text.GetLayout();
         if (layout.Glyphs.Count == 0) return;
-        var font = UIFonts.Font;
+        var font = face.Font;
         float texW = font.Texture.Width, texH = font.Texture.Height;
         var pad = font.GlyphPadding;
         var atlas = font.Texture.Id;
         for (var i = 0; i < layout.Glyphs.Count; i++)
         {
             var g = layout.Glyphs[i];
-            if (!UIFonts.TryGlyph(g.Codepoint, out var index) && !UIFonts.TryGlyph('?', out index)) continue;
+            if (!face.TryGlyph(g.Codepoint, out var index) && !face.TryGlyph('?', out index)) continue;
             var rec = font.Recs[index];
             var info = font.Glyphs[index];
             var scale = g.Size / font.BaseSize;

@@ -59,6 +59,36 @@ public static class ExtensionMethods
     public static Color Set(this Color source, float? r = null, float? g = null, float? b = null, float? a = null) =>
         new(r ?? source.r, g ?? source.g, b ?? source.b, a ?? source.a);
 
+    /// <summary>Replaces the given channels of the tint a sprite is drawn with (an image is the engine's sprite drawer).</summary>
+    public static void SetColor(this Image source, float? r = null, float? g = null, float? b = null, float? a = null) =>
+        source.color = source.color.Set(r, g, b, a);
+
+    // ---- user interface ----
+
+    /// <summary>
+    /// Shows or hides a group with an alpha fade that lasts <paramref name="duration"/> seconds of real time
+    /// at any non-zero time scale; a hidden group ends inactive.
+    /// </summary>
+    public static void ToggleCanvasFade(this CanvasGroup canvasGroup, bool visible, float duration)
+    {
+        if (visible) canvasGroup.gameObject.SetActive(true);
+        canvasGroup.interactable = visible;
+        canvasGroup.blocksRaycasts = visible;
+        DOTween.Complete(canvasGroup);
+        var scaled = duration * Time.timeScale;
+        if (visible)
+        {
+            canvasGroup.DOFade(1f, scaled);
+            return;
+        }
+        // Targeted at the group, so showing it again completes a pending hide instead of racing it
+        // (and being switched off by its callback).
+        DOTween.Sequence()
+            .Append(canvasGroup.DOFade(0f, scaled))
+            .AppendCallback(() => canvasGroup.gameObject.SetActive(false))
+            .SetTarget(canvasGroup);
+    }
+
     // ---- text ----
 
     /// <summary>Grouped in threes with the current culture's separator, no decimals.</summary>

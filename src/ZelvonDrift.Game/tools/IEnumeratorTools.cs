@@ -4,7 +4,7 @@ namespace ZelvonTools;
 
 /// <summary>
 /// Frame-driven routines on one persistent host: a call after a wait, a call repeated after every wait
-/// until a kill switch, and a 0-to-1 timer. Each returns the routine's handle, which stops it.
+/// until a kill switch, a 0-to-1 timer and an image download. Each returns the routine's handle, which stops it.
 /// </summary>
 public class IEnumeratorTools : MonoBehaviour
 {
@@ -35,6 +35,14 @@ public class IEnumeratorTools : MonoBehaviour
     public static Coroutine? Timer(float duration, Action<float> methodToCall, TimerOptions? options = null) =>
         Instance.StartCoroutine(TimerRoutine(duration, methodToCall, options ?? new TimerOptions()));
 
+    /// <summary>
+    /// Downloads the PNG or JPEG at <paramref name="url"/> and hands <paramref name="sprite"/> a sprite of the whole
+    /// image, pivot in the centre. The answer's status is not checked: any body that decodes is used. When nothing
+    /// decodes (or nothing came) it logs an error and hands over null, so callers can drop their placeholder.
+    /// </summary>
+    public static Coroutine? DownloadSprite(string url, Action<Sprite?> sprite) =>
+        Instance.StartCoroutine(DownloadRoutine(url, sprite));
+
     /// <summary>The six waits the helpers know; anything else (or none) means the next frame.</summary>
     internal static object? Recognised(object? wait) =>
         wait is WaitForEndOfFrame or WaitForFixedUpdate or WaitForSeconds or WaitForSecondsRealtime or WaitUntil or WaitWhile ? wait : null;
@@ -61,6 +69,21 @@ public class IEnumeratorTools : MonoBehaviour
             yield return wait;
             resumed = true;
         }
+    }
+
+    private static IEnumerator DownloadRoutine(string url, Action<Sprite?> sprite)
+    {
+        using var request = WebRequest.Get(url);
+        yield return request.SendWebRequest();
+        var texture = new Texture2D(2, 2) { name = url };
+        if (texture.LoadImage(request.downloadHandler.data))
+        {
+            sprite(Sprite.Create(texture));
+            yield break;
+        }
+        var why = request.result == WebRequestResult.Success ? "the answer is not an image" : request.error ?? request.result.ToString();
+        Debug.LogError($"DownloadSprite: no image from {url} ({why})");
+        sprite(null);
     }
 
     private static IEnumerator TimerRoutine(float duration, Action<float> methodToCall, TimerOptions options)

@@ -10,4 +10,7 @@ public class LanguageData
     public Sprite? icon;
 
     public float lineSpacing = 1f;
+
+    /// <summary>The font this language's texts are drawn in; none means the interface font.</summary>
+    public Font? font;
 }

@@ -94,4 +94,30 @@ public class MaterialTests
         Assert.False(copy.IsKeywordEnabled("_EMISSION"));
         Assert.Equal(Color.green, copy.color);
     }
+
+    [Fact]
+    public void Textures_tiling_and_draw_order_travel_with_copies_but_edits_stay_on_the_instance()
+    {
+        using var host = new TestHost();
+        var shared = new Material("Paint") { renderQueue = Material.TransparentQueue, mainTextureScale = new Vector2(4f, 2f) };
+        var map = new Texture2D(2, 2);
+        shared.mainTexture = map;
+        var a = new GameObject("A").AddComponent<MeshRenderer>();
+        var b = new GameObject("B").AddComponent<MeshRenderer>();
+        a.sharedMaterial = shared;
+        b.sharedMaterial = shared;
+
+        var own = a.material;
+        Assert.Same(map, own.GetTexture("_BaseMap"));
+        Assert.Equal(new Vector2(4f, 2f), own.mainTextureScale);
+        Assert.True(own.isTransparent);
+        own.mainTexture = null;
+        own.SetColor("_EmissionColor", Color.red);
+        own.renderQueue = Material.OpaqueQueue;
+        Assert.Same(map, b.sharedMaterial!.mainTexture);
+        Assert.Equal(Color.black, b.sharedMaterial.GetColor("_EmissionColor"));
+        Assert.True(b.sharedMaterial.isTransparent);
+        Assert.False(own.isTransparent);
+        Assert.True(new Material { additive = true }.isTransparent);
+    }
 }

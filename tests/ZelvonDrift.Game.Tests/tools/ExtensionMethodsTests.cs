@@ -200,4 +200,112 @@ public sealed class ExtensionMethodsTests : IDisposable
     [InlineData(0, 0, false)]
     public void LayerMask_contains_tests_the_layer_bit_mod_32(int mask, int layer, bool expected) =>
         Assert.Equal(expected, LayerMaskExtensions.Contains(mask, layer));
+
+    [Theory]
+    [InlineData(null, null, null, 0.25f, 1f, 0.5f, 0.25f, 0.25f)]
+    [InlineData(0f, null, 1f, null, 0f, 0.5f, 1f, 1f)]
+    [InlineData(null, null, null, null, 1f, 0.5f, 0.25f, 1f)]
+    public void SetColor_replaces_only_the_given_channels_of_an_image_tint(float? r, float? g, float? b, float? a, float er, float eg, float eb, float ea)
+    {
+        var image = new GameObject("image").AddComponent<Image>();
+        image.color = new Color(1f, 0.5f, 0.25f, 1f);
+        image.SetColor(r, g, b, a);
+        Assert.Equal(new Color(er, eg, eb, ea), image.color);
+    }
+
+    private static CanvasGroup Group(bool shown)
+    {
+        var go = new GameObject("panel");
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = shown ? 1f : 0f;
+        group.interactable = group.blocksRaycasts = shown;
+        go.SetActive(shown);
+        return group;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void Showing_a_group_fades_it_in_over_the_duration_in_real_time_and_unlocks_it_at_once(float timeScale)
+    {
+        var group = Group(shown: false);
+        Time.timeScale = timeScale;
+
+        group.ToggleCanvasFade(true, 1f);
+        Assert.True(group.gameObject.activeSelf);
+        Assert.True(group.interactable);
+        Assert.True(group.blocksRaycasts);
+
+        host.Step(30); // 0.5 s of real time: half way, eased out
+        Assert.Equal(0.75f, group.alpha, 0.01f);
+        host.Step(32);
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Hiding_a_group_locks_it_at_once_fades_it_out_and_then_deactivates_it(float timeScale)
+    {
+        var group = Group(shown: true);
+        Time.timeScale = timeScale;
+
+        group.ToggleCanvasFade(false, 1f);
+        Assert.False(group.interactable);
+        Assert.False(group.blocksRaycasts);
+
+        host.Step(30);
+        Assert.Equal(0.25f, group.alpha, 0.01f);
+        Assert.True(group.gameObject.activeSelf);
+        host.Step(32);
+        Assert.Equal(0f, group.alpha);
+        Assert.False(group.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Showing_a_group_while_it_fades_out_finishes_the_hide_and_leaves_it_shown()
+    {
+        var group = Group(shown: true);
+        group.ToggleCanvasFade(false, 1f);
+        host.Step(20);
+
+        group.ToggleCanvasFade(true, 1f);
+        Assert.Equal(0f, group.alpha); // the hide jumped to its end, without switching the group off
+        host.Step(70);
+
+        Assert.True(group.gameObject.activeSelf);
+        Assert.Equal(1f, group.alpha);
+        Assert.True(group.interactable);
+    }
+
+    [Fact]
+    public void Hiding_a_group_while_it_fades_in_completes_the_show_first()
+    {
+        var group = Group(shown: false);
+        group.ToggleCanvasFade(true, 1f);
+        host.Step(20);
+
+        group.ToggleCanvasFade(false, 1f);
+        Assert.Equal(1f, group.alpha);
+        host.Step(70);
+
+        Assert.False(group.gameObject.activeSelf);
+        Assert.Equal(0f, group.alpha);
+    }
+
+    [Fact]
+    public void At_a_time_scale_of_zero_a_group_shows_and_hides_at_the_next_frame()
+    {
+        Time.timeScale = 0f;
+        var group = Group(shown: false);
+        group.ToggleCanvasFade(true, 1f);
+        host.Step();
+        Assert.Equal(1f, group.alpha);
+
+        group.ToggleCanvasFade(false, 1f);
+        host.Step();
+        Assert.Equal(0f, group.alpha);
+        Assert.False(group.gameObject.activeSelf);
+    }
 }

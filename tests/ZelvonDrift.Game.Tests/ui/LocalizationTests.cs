@@ -36,6 +36,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.Contains(languages, l => l.name == "Espa\u00F1ol");
         Assert.Contains(languages, l => l.name == "Fran\u00E7ais");
         Assert.All(languages, l => Assert.True(l.lineSpacing > 0));
+        Assert.All(languages, l => Assert.Equal("DejaVu Sans", l.font?.familyName)); // covers Latin and the Arabic forms
     }
 
     [Fact]

@@ -2,13 +2,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace ZelvonDrift.Engine.Tests.Net;
+namespace ZelvonDrift.Tests.Support;
 
 /// <summary>A tiny HTTP server on 127.0.0.1 for request tests; each path answers with a fixed status, body and delay.</summary>
 public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly Dictionary<string, (int status, string body, int delayMs)> routes = new();
+    private readonly Dictionary<string, (int status, byte[] body, int delayMs)> routes = new();
     private readonly Task loop;
     private int hits;
 
@@ -22,15 +22,19 @@ public sealed class LocalHttpServer : IDisposable
 
     public int Port { get; }
 
+    /// <summary>Requests answered so far.</summary>
     public int Hits => Volatile.Read(ref hits);
 
     public string Url(string path) => $"http://127.0.0.1:{Port}/{path.TrimStart('/')}";
 
-    public void Route(string path, int status, string body, int delayMs = 0)
+    public void Route(string path, int status, string body, int delayMs = 0) => Route(path, status, Encoding.UTF8.GetBytes(body), delayMs);
+
+    public void Route(string path, int status, byte[] body, int delayMs = 0)
     {
         lock (routes) routes["/" + path.TrimStart('/')] = (status, body, delayMs);
     }
 
+    /// <summary>A port nothing listens on right now (also good for "connection refused").</summary>
     public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -64,16 +68,15 @@ public sealed class LocalHttpServer : IDisposable
     private async Task Answer(HttpListenerContext context)
     {
         Interlocked.Increment(ref hits);
-        (int status, string body, int delayMs) route;
+        (int status, byte[] body, int delayMs) route;
         lock (routes)
-            route = routes.TryGetValue(context.Request.Url!.AbsolutePath, out var r) ? r : (404, "missing", 0);
+            route = routes.TryGetValue(context.Request.Url!.AbsolutePath, out var r) ? r : (404, "missing"u8.ToArray(), 0);
         try
         {
             if (route.delayMs > 0) await Task.Delay(route.delayMs);
-            var bytes = Encoding.UTF8.GetBytes(route.body);
             context.Response.StatusCode = route.status;
-            context.Response.ContentLength64 = bytes.Length;
-            await context.Response.OutputStream.WriteAsync(bytes);
+            context.Response.ContentLength64 = route.body.Length;
+            await context.Response.OutputStream.WriteAsync(route.body);
             context.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { }

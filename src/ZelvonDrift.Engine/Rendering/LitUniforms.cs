@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ZelvonDrift.Engine;
+
+/// <summary>Uniform locations of the lit shader and the per-frame, per-camera and per-draw values written to them.</summary>
+internal sealed class LitUniforms
+{
+    private readonly Shader shader;
+    private readonly int baseColor, emissionColor, uvTransform, unlit;
+    private readonly int sunDirection, sunColor, skyColor, groundColor;
+    private readonly int pointCount, pointPositionRange, pointColor, pointSpot;
+    private readonly int blobCount, blobPlace, blobShape;
+    private readonly int cameraPosition, fogParams, fogColor;
+    private readonly Vector4[] points = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector4[] spots = new Vector4[LitShader.MaxPointLights];
+    private readonly float[] pointScore = new float[LitShader.MaxPointLights];
+    private readonly Vector4[] places = new Vector4[BlobShadow.MaxShadows];
+    private readonly Vector4[] shapes = new Vector4[BlobShadow.MaxShadows];
+
+    public LitUniforms(Shader shader)
+    {
+        this.shader = shader;
+        baseColor = Loc("baseColor");
+        emissionColor = Loc("emissionColor");
+        uvTransform = Loc("uvTransform");
+        unlit = Loc("unlit");
+        sunDirection = Loc("sunDirection");
+        sunColor = Loc("sunColor");
+        skyColor = Loc("skyColor");
+        groundColor = Loc("groundColor");
+        pointCount = Loc("pointCount");
+        pointPositionRange = Loc("pointPositionRange");
+        pointColor = Loc("pointColor");
+        pointSpot = Loc("pointSpot");
+        blobCount = Loc("blobCount");
+        blobPlace = Loc("blobPlace");
+        blobShape = Loc("blobShape");
+        cameraPosition = Loc("cameraPosition");
+        fogParams = Loc("fogParams");
+        fogColor = Loc("fogColor");
+    }
+
+    /// <summary>The tint and opacity of objects on the "Ghost" layer.</summary>
+    public static readonly Vector4 GhostTint = new(0.55f, 0.8f, 1f, 0.42f);
+
+    public void SetFrameUniforms()
+    {
+        var sun = Light.FindMainDirectional();
+        var dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.transform.forward);
+        var color = sun is null ? Vector3.Zero : Linear(sun.color) * sun.intensity;
+        Set(sunDirection, dir);
+        Set(sunColor, color);
+        var k = RenderSettings.ambientIntensity;
+        Set(skyColor, Linear(RenderSettings.ambientSkyColor) * k);
+        Set(groundColor, Linear(RenderSettings.ambientGroundColor) * k);
+
+        var n = 0;
+        var shadows = BlobShadow.enabledShadows;
+        for (var i = 0; i < shadows.Count && n < BlobShadow.MaxShadows; i++)
+        {
+            var s = shadows[i];
+            if (s.destroyed || !s.isActiveAndEnabled) continue;
+            var t = s.transform;
+            var p = t.position;
+            var f = t.forward;
+            var yaw = MathF.Atan2(f.X, f.Z);
+            var height = MathF.Max(0f, p.Y - s.groundHeight);
+            var fade = s.fadeHeight > 0f ? Mathf.Clamp01(1f - height / s.fadeHeight) : 1f;
+            places[n] = new Vector4(p.X, p.Z, MathF.Cos(yaw), MathF.Sin(yaw));
+            shapes[n] = new Vector4(MathF.Max(0.01f, s.size.X), MathF.Max(0.01f, s.size.Y), Mathf.Clamp01(s.strength) * fade, s.groundHeight);
+            n++;
+        }
+        Raylib.SetShaderValue(shader, blobCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(shader, blobPlace, places, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(shader, blobShape, shapes, ShaderUniformDataType.Vec4, n);
+        }
+
+        var fog = RenderSettings.fog;
+        var mode = !fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        Raylib.SetShaderValue(shader, fogParams, new Vector4(MathF.Max(0f, RenderSettings.fogDensity), RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, mode), ShaderUniformDataType.Vec4);
+        Set(fogColor, Linear(RenderSettings.fogColor));
+    }
+
+    /// <summary>The camera position and the point lights that matter most to it (brightest nearby first).</summary>
+    public void SetCameraUniforms(Vector3 eye)
+    {
+        Set(cameraPosition, eye);
+        var n = 0;
+        var lights = Light.enabledLights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.destroyed || !l.isActiveAndEnabled || l.type == LightType.Directional || l.range <= 0f || l.intensity <= 0f) continue;
+            var p = l.transform.position;
+            var score = l.intensity * l.range / (1f + Vector3.Distance(p, eye));
+            if (n == points.Length && pointScore[n - 1] >= score) continue;
+            // Keep the list ordered by score so the weakest falls off the end.
+            var at = n < points.Length ? n++ : n - 1;
+            while (at > 0 && pointScore[at - 1] < score)
+            {
+                points[at] = points[at - 1];
+                pointColors[at] = pointColors[at - 1];
+                spots[at] = spots[at - 1];
+                pointScore[at] = pointScore[at - 1];
+                at--;
+            }
+            points[at] = new Vector4(p, l.range);
+            pointColors[at] = Linear(l.color) * l.intensity;
+            spots[at] = l.type == LightType.Spot
+                ? new Vector4(Vector3.Normalize(l.transform.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
+                : new Vector4(0f, -1f, 0f, -2f);
+            pointScore[at] = score;
+        }
+        Raylib.SetShaderValue(shader, pointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(shader, pointPositionRange, points, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(shader, pointColor, pointColors, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(shader, pointSpot, spots, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    public void SetMaterial(Material m, bool ghost)
+    {
+        var c = m.color;
+        var color = new Vector4(c.r, c.g, c.b, c.a);
+        if (ghost) color *= GhostTint;
+        Raylib.SetShaderValue(shader, baseColor, color, ShaderUniformDataType.Vec4);
+        var emission = m.IsKeywordEnabled(Material.EmissionKeyword) ? Linear(m.GetColor(Material.EmissionColor)) : Vector3.Zero;
+        Set(emissionColor, emission);
+        var scale = m.mainTextureScale;
+        var offset = m.mainTextureOffset;
+        Raylib.SetShaderValue(shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, unlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    internal static Vector3 Linear(Color c) => new(ToLinear(c.r), ToLinear(c.g), ToLinear(c.b));
+
+    private static float ToLinear(float c) => MathF.Pow(MathF.Max(0f, c), 2.2f);
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace ZelvonDrift.Engine;
+
+// Particles, trails, the screen blur and full-window fades.
+public sealed unsafe partial class RaylibRenderBackend
+{
+    private Shader effectShader;
+    private Shader blurShader;
+    private int effectCameraLoc, effectFogLoc, effectFogColorLoc, blurDirectionLoc;
+    private RenderTexture2D blurA, blurB;
+    private int blurWidth, blurHeight, blurVersion = -1;
+    private ScreenBlur? blurOwner;
+    private readonly List<ScreenFade> fades = new(4);
+    private static readonly Comparison<ScreenFade> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
+
+    private void InitEffects()
+    {
+        effectShader = Raylib.LoadShaderFromMemory(LitShader.EffectVertex, LitShader.EffectFragment);
+        blurShader = Raylib.LoadShaderFromMemory(null, LitShader.BlurFragment);
+        effectCameraLoc = Raylib.GetShaderLocation(effectShader, "cameraPosition");
+        effectFogLoc = Raylib.GetShaderLocation(effectShader, "fogParams");
+        effectFogColorLoc = Raylib.GetShaderLocation(effectShader, "fogColor");
+        blurDirectionLoc = Raylib.GetShaderLocation(blurShader, "direction");
+    }
+
+    private void DisposeEffects()
+    {
+        FreeBlurBuffers();
+        Raylib.UnloadShader(effectShader);
+        Raylib.UnloadShader(blurShader);
+    }
+
+    private void DrawEffects(Camera camera, Vector3 eye)
+    {
+        var systems = ParticleSystem.enabledSystems;
+        var trails = TrailRenderer.enabledTrails;
+        if (systems.Count == 0 && trails.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(effectShader);
+        Raylib.SetShaderValue(effectShader, effectCameraLoc, eye, ShaderUniformDataType.Vec3);
+        var fogMode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        Raylib.SetShaderValue(effectShader, effectFogLoc, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fogMode), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(effectShader, effectFogColorLoc, LitUniforms.Linear(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        var mask = camera.cullingMask;
+
+        for (var i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            if (t.destroyed || !t.isActiveAndEnabled || t.positionCount < 2 || (mask & (1 << t.gameObject.layer)) == 0) continue;
+            DrawTrail(t, eye);
+        }
+        var right = camera.transform.right;
+        var up = camera.transform.up;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            if (s.destroyed || !s.isActiveAndEnabled || s.particleCount == 0 || (mask & (1 << s.gameObject.layer)) == 0) continue;
+            DrawParticles(s, right, up);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void BindSprite(Material? m, Texture2D? fallback)
+    {
+        var texture = m?.mainTexture ?? fallback;
+        var id = Object.IsAlive(texture) ? GpuTextureCache.Get(texture).Id : whiteTexture.Id;
+        Rlgl.SetBlendMode(m is not null && m.additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(id);
+    }
+
+    private void DrawParticles(ParticleSystem s, Vector3 right, Vector3 up)
+    {
+        var m = s.material;
+        BindSprite(m, ProceduralTextures.SoftParticle);
+        var tint = m?.color ?? Color.white;
+        var local = s.simulationSpace == ParticleSystemSimulationSpace.Local;
+        var world = local ? s.transform.localToWorldMatrix : Matrix4x4.Identity;
+        var live = s.Live;
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            s.Appearance(p, out var size, out var c);
+            if (c.a <= 0.003f || size <= 0f) continue;
+            var center = local ? Vector3.Transform(p.Position, world) : p.Position;
+            var (sin, cos) = MathF.SinCos(p.Rotation * Mathf.Deg2Rad);
+            var h = size * 0.5f;
+            var a = (right * cos + up * sin) * h;
+            var b = (up * cos - right * sin) * h;
+            Rlgl.Color4ub(ToByte(c.r * tint.r), ToByte(c.g * tint.g), ToByte(c.b * tint.b), ToByte(c.a * tint.a));
+            Corner(center - a + b, 0f, 1f);
+            Corner(center - a - b, 0f, 0f);
+            Corner(center + a - b, 1f, 0f);
+            Corner(center + a + b, 1f, 1f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawTrail(TrailRenderer t, Vector3 eye)
+    {
+        var m = t.sharedMaterial;
+        BindSprite(m, null);
+        var tint = m?.color ?? Color.white;
+        var now = Time.time;
+        var life = MathF.Max(1e-4f, t.time);
+        var n = t.positionCount;
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 1; i < n; i++)
+        {
+            ref var p1 = ref t.At(i);
+            if (p1.Starts) continue;
+            ref var p0 = ref t.At(i - 1);
+            var s0 = Side(t, i - 1, eye);
+            var s1 = Side(t, i, eye);
+            var k0 = Mathf.Clamp01((now - p0.Born) / life);
+            var k1 = Mathf.Clamp01((now - p1.Born) / life);
+            var w0 = p0.Width * Mathf.Lerp(t.startWidth, t.endWidth, k0) * 0.5f;
+            var w1 = p1.Width * Mathf.Lerp(t.startWidth, t.endWidth, k1) * 0.5f;
+            var c0 = Color.LerpUnclamped(p0.Color, t.endColor, k0) * tint;
+            var c1 = Color.LerpUnclamped(p1.Color, t.endColor, k1) * tint;
+            if (c0.a <= 0.003f && c1.a <= 0.003f) continue;
+            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), ToByte(c0.a));
+            Corner(p0.Position - s0 * w0, 0f, 0f);
+            Corner(p0.Position + s0 * w0, 1f, 0f);
+            Rlgl.Color4ub(ToByte(c1.r), ToByte(c1.g), ToByte(c1.b), ToByte(c1.a));
+            Corner(p1.Position + s1 * w1, 1f, 1f);
+            Corner(p1.Position - s1 * w1, 0f, 1f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // Unit vector across the trail at point i, from the directions of the segments either side.
+    private static Vector3 Side(TrailRenderer t, int i, Vector3 eye)
+    {
+        var n = t.positionCount;
+        ref var p = ref t.At(i);
+        var before = i > 0 && !p.Starts ? t.At(i - 1).Position : p.Position;
+        var after = i + 1 < n && !t.At(i + 1).Starts ? t.At(i + 1).Position : p.Position;
+        var dir = after - before;
+        Vector3 side;
+        if (t.alignToGround) side = new Vector3(dir.Z, 0f, -dir.X);
+        else side = Vector3.Cross(dir, eye - p.Position);
+        var len = side.Length();
+        return len > 1e-6f ? side / len : Vector3.UnitX;
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // After a camera drew: blur its part of the frame when it carries an enabled ScreenBlur.
+    private void AfterCamera(Camera camera, int x, int y, int w, int h)
+    {
+        if (!camera.TryGetComponent<ScreenBlur>(out var blur) || !blur.isActiveAndEnabled || blur.strength <= 0f) return;
+        var bw = Math.Max(1, w / blur.downsample);
+        var bh = Math.Max(1, h / blur.downsample);
+        if (bw != blurWidth || bh != blurHeight || blur.version != blurVersion || !ReferenceEquals(blurOwner, blur))
+        {
+            FreeBlurBuffers();
+            blurA = Raylib.LoadRenderTexture(bw, bh);
+            blurB = Raylib.LoadRenderTexture(bw, bh);
+            Raylib.SetTextureFilter(blurA.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(blurB.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(blurA.Texture, TextureWrap.Clamp);
+            Raylib.SetTextureWrap(blurB.Texture, TextureWrap.Clamp);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            (blurWidth, blurHeight, blurVersion, blurOwner) = (bw, bh, blur.version, blur);
+        }
+
+        Raylib.EndTextureMode();
+        // Shrink the camera's rectangle into A (rows count up from the bottom in both).
+        Raylib.BeginTextureMode(blurA);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(x, y, w, -h), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        var texel = new Vector2(1f / bw, 1f / bh);
+        for (var i = 0; i < blur.iterations; i++)
+        {
+            BlurPass(blurA, blurB, new Vector2(texel.X, 0f), bw, bh);
+            BlurPass(blurB, blurA, new Vector2(0f, texel.Y), bw, bh);
+        }
+        Rlgl.EnableColorBlend();
+
+        Raylib.BeginTextureMode(target);
+        Rlgl.Viewport(0, 0, width, height);
+        var tint = blur.tint;
+        var color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(Mathf.Clamp01(blur.strength) * tint.a));
+        Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(x, height - y - h, w, h), Vector2.Zero, 0f, color);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 direction, int bw, int bh)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.BeginShaderMode(blurShader);
+        Raylib.SetShaderValue(blurShader, blurDirectionLoc, direction, ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void FreeBlurBuffers()
+    {
+        if (blurWidth == 0) return;
+        Raylib.UnloadRenderTexture(blurA);
+        Raylib.UnloadRenderTexture(blurB);
+        blurWidth = blurHeight = 0;
+        blurOwner = null;
+    }
+
+    private void DrawFades(bool aboveInterface)
+    {
+        var all = ScreenFade.enabledFades;
+        if (all.Count == 0) return;
+        fades.Clear();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var f = all[i];
+            if (!f.destroyed && f.isActiveAndEnabled && f.aboveInterface == aboveInterface && f.effectiveColor.a > 0f) fades.Add(f);
+        }
+        fades.Sort(ByOrder);
+        for (var i = 0; i < fades.Count; i++)
+        {
+            var c = fades[i].effectiveColor;
+            Raylib.DrawRectangle(0, 0, width, height, new RlColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a)));
+        }
+        fades.Clear();
+        Rlgl.DrawRenderBatchActive();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace ZelvonDrift.Engine;
+
+/// <summary>
+/// Works out each frame, with or without a window, which renderers some enabled camera sees (bounding box against
+/// the view frustum and culling mask), and tells the scripts on their objects when that changes.
+/// </summary>
+internal static class Visibility
+{
+    private static Matrix4x4[] viewProjections = new Matrix4x4[4];
+    private static int[] masks = new int[4];
+
+    public static void Update()
+    {
+        var cameras = Camera.enabledCameras;
+        var count = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.destroyed || !c.isActiveAndEnabled || c.pixelRect.width <= 0f || c.pixelRect.height <= 0f) continue;
+            if (count == viewProjections.Length)
+            {
+                Array.Resize(ref viewProjections, count * 2);
+                Array.Resize(ref masks, count * 2);
+            }
+            viewProjections[count] = c.worldToCameraMatrix * c.projectionMatrix;
+            masks[count] = c.cullingMask;
+            count++;
+        }
+
+        var renderers = Renderer.enabledRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is null || r.destroyed || !r.isActiveAndEnabled) continue;
+            var bit = 1 << r.gameObject.layer;
+            var seen = false;
+            if (Object.IsAlive(r.DrawnMesh))
+            {
+                var b = r.bounds;
+                for (var k = 0; k < count && !seen; k++)
+                    seen = (masks[k] & bit) != 0 && Inside(b, viewProjections[k]);
+            }
+            if (seen == r.isVisible) continue;
+            r.isVisible = seen;
+            Notify(r, seen);
+        }
+    }
+
+    /// <summary>Calls OnBecameVisible or OnBecameInvisible on the enabled scripts of the renderer's object.</summary>
+    public static void Notify(Renderer renderer, bool visible)
+    {
+        var components = renderer.gameObject.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MonoBehaviour s || s.destroyed || !s.isActiveAndEnabled) continue;
+            if (visible && s.flags.BecameVisible) s.InvokeBecameVisible();
+            else if (!visible && s.flags.BecameInvisible) s.InvokeBecameInvisible();
+        }
+    }
+
+    // A box is outside when all eight corners lie beyond the same clip plane.
+    internal static bool Inside(Bounds b, Matrix4x4 viewProjection)
+    {
+        int outLeft = 0, outRight = 0, outDown = 0, outUp = 0, outNear = 0, outFar = 0;
+        var min = b.min;
+        var max = b.max;
+        for (var k = 0; k < 8; k++)
+        {
+            var p = new Vector4((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z, 1f);
+            var c = Vector4.Transform(p, viewProjection);
+            if (c.X < -c.W) outLeft++;
+            if (c.X > c.W) outRight++;
+            if (c.Y < -c.W) outDown++;
+            if (c.Y > c.W) outUp++;
+            if (c.Z < -c.W) outNear++;
+            if (c.Z > c.W) outFar++;
+        }
+        return outLeft < 8 && outRight < 8 && outDown < 8 && outUp < 8 && outNear < 8 && outFar < 8;
+    }
+}
