@@ -10,6 +10,9 @@ public class CarEngineData : CarSystemBase
     /// <summary>Forward alignment below which the car counts as sliding (about 31.8° off its heading).</summary>
     public const float SlideAlignment = 0.85f;
 
+    public AudioClip? throttleOnClip;
+    public AudioClip? throttleOffClip;
+    public AudioClip[] backfireClips = [];
     public float enginePitchMin = 0.4f;
     public float enginePitchMax = 1.6f;
     public float driftEnginePitch = 1.8f;
@@ -19,6 +22,11 @@ public class CarEngineData : CarSystemBase
     public float driftBackfireTimeout = 3f;
     public float backfireTimeout = 0.5f;
     public float backfireEffectPercentage = 0.5f;
+    public ParticleSystem? backfireParticle;
+    [NonSerialized] public AudioSource? throttleSourceOn;
+    [NonSerialized] public AudioSource? throttleSourceOff;
+    [NonSerialized] public AudioSource? backfireSource;
+    [NonSerialized] public AudioSource? tireScreeching;
     [NonSerialized] public Rigidbody? rb;
     [NonSerialized] public Transform? transform;
     [NonSerialized] public CarValuesData? m_CarValuesData;
@@ -34,12 +42,15 @@ public class CarEngineData : CarSystemBase
     public float nextRpmLimitTime;
     public bool throttleCut;
 
-    /// <summary>Pitch of the on-throttle engine loop and the screech volume, as the sound step left them.</summary>
+    /// <summary>Pitch of the on-throttle engine loop and the screech volume, as the sound step left them (also without sources).</summary>
     public float enginePitch = 1f;
     public float screechVolume;
 
     /// <summary>Set by the sound step when this step changed gear or hit the limiter.</summary>
     public bool shiftedThisStep;
+
+    /// <summary>Backfires so far.</summary>
+    [NonSerialized] public int backfiresFired;
 
     public bool isActive => m_CarValuesData?.IsActive ?? false;
 
@@ -51,7 +62,12 @@ public class CarEngineData : CarSystemBase
         m_CarInputData = masterController.GetSystem<CarInputBase>();
         rb = masterController.GetSystem<Rigidbody>();
         transform = masterController.transform;
+        throttleSourceOn = Source("Car Throttle On", throttleOnClip, loop: true);
+        throttleSourceOff = Source("Car Throttle Off", throttleOffClip, loop: true);
+        backfireSource = Source("Car Backfire", null, loop: false);
+        tireScreeching = Source("Tire Screeching", SoundBank.TryGet("Tire Screeching", out var screech) ? screech : null, loop: true);
         screechVolume = 0f;
+        tireScreeching.volume = 0f;
         StopAndResetPhysics();
     }
 
@@ -69,6 +85,18 @@ public class CarEngineData : CarSystemBase
     }
 
     public void CutThrottle() => throttleCut = true;
+
+    private AudioSource Source(string name, AudioClip? clip, bool loop)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(transform, false);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = clip;
+        source.loop = loop;
+        source.Stop();
+        return source;
+    }
 
     public override void Update()
     {
@@ -118,6 +146,22 @@ public class CarEngineData : CarSystemBase
         screechVolume = throttleCut
             ? 0f
             : Mathf.Lerp(screechVolume, target * (r > 0.1f ? 1f : 0f) * (WheelData.wheelsOnAsphalt > 0 ? 1f : 0f), dt * 10f);
+        if (tireScreeching is not null) tireScreeching.volume = screechVolume;
+
+        if (throttleSourceOn is not null)
+        {
+            if (!throttleSourceOn.isPlaying && isActive)
+            {
+                throttleSourceOn.Play();
+                throttleSourceOff?.Play();
+                tireScreeching?.Play();
+            }
+            else if (throttleSourceOn.isPlaying && !isActive)
+            {
+                throttleSourceOn.Stop();
+                throttleSourceOff?.Stop();
+            }
+        }
 
         if (throttleCut) RPM = Mathf.MoveTowards(RPM, 0f, dt * 3000f);
         else RPM += dt * (sliding ? 5000f : RPMSpeed);
@@ -135,9 +179,14 @@ public class CarEngineData : CarSystemBase
             shiftedThisStep = true;
         }
 
+        if (throttleSourceOn is not null) throttleSourceOn.volume = isActive ? 0.5f : 0f;
+        if (throttleSourceOff is not null) throttleSourceOff.volume = 0f;
+
         var ceiling = sliding ? driftEnginePitch : enginePitchMax + (r > 0.95f ? Random.value * 0.1f - 0.05f : 0f);
         var targetPitch = Mathf.Lerp(enginePitchMin, ceiling, RPM / 8000f * velocity.Length() / V);
         enginePitch = Mathf.Lerp(enginePitch, targetPitch, sliding ? 1f : dt * 4f);
+        if (throttleSourceOn is not null) throttleSourceOn.pitch = enginePitch;
+        if (throttleSourceOff is not null) throttleSourceOff.pitch = enginePitch + engineOffThrottlePitchOffset;
 
         if (r < 0.01f)
         {
@@ -151,5 +200,23 @@ public class CarEngineData : CarSystemBase
             nextGearRPM = Mathf.Lerp(nextGearRPM, 8000f, dt);
         }
         if (RPM <= RPMMinLimit) RPM = RPMMinLimit;
+
+        var release = lastThrottleValueSmoothed - throttle > 0.8f;
+        if (isActive && backfireClips.Length > 0 && (release || (throttleCut && r > 0.1f) || shiftedThisStep) && Time.time > nextBackfireTime)
+            Backfire(sliding);
+    }
+
+    /// <summary>A random shot, sometimes with the flame; then a random pause, longer while sliding.</summary>
+    private void Backfire(bool sliding)
+    {
+        backfiresFired++;
+        if (backfireSource is not null)
+        {
+            backfireSource.clip = backfireClips[Random.Range(0, backfireClips.Length)];
+            backfireSource.pitch = Random.Range(0.8f, 1.2f);
+            backfireSource.Play();
+        }
+        if (backfireParticle is not null && Random.value <= backfireEffectPercentage) backfireParticle.Play();
+        nextBackfireTime = Time.time + Random.value * (sliding ? driftBackfireTimeout : backfireTimeout);
     }
 }

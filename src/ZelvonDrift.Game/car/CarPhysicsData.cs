@@ -15,6 +15,7 @@ public class CarPhysicsData : CarSystemBase
     [NonSerialized] public CarWheelsData? m_CarWheelsData;
     [NonSerialized] public CarInputBase? m_CarInputData;
     public Transform? centerOfMass;
+    public ParticleSystem[] NosVFX = [];
     [NonSerialized] public Rigidbody? rb;
     [NonSerialized] public Transform? transform;
     public float startingYPosition = Unset;
@@ -68,6 +69,11 @@ public class CarPhysicsData : CarSystemBase
     public void ToggleNOS(bool nosActive)
     {
         if (m_CarValuesData is not null) m_CarValuesData.NOSActive = nosActive;
+        foreach (var vfx in NosVFX)
+        {
+            if (nosActive) vfx.Play(true);
+            else vfx.Stop(true);
+        }
     }
 
     public override void Update()

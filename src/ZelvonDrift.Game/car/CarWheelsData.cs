@@ -7,6 +7,9 @@ public class CarWheelsData : CarSystemBase
     public WheelData[] wheels = [];
     [NonSerialized] public CarValuesData? m_CarValuesData;
     public int wheelsLength;
+    public ParticleSystem? tirePopEffect;
+    public AudioSource? popSound;
+    public AudioSource? rimScreechingSound;
     public bool lastActiveState;
 
     public override void Initialize(CarMasterController masterController)
@@ -41,11 +44,22 @@ public class CarWheelsData : CarSystemBase
         return false;
     }
 
-    public void UpdateSmokeEffects(bool value) => lastActiveState = value;
+    public void UpdateSmokeEffects(bool value)
+    {
+        for (var i = 0; i < wheelsLength; i++)
+        {
+            wheels[i].currentSmoke?.gameObject.SetActive(value);
+            wheels[i].currentTrail?.gameObject.SetActive(value);
+        }
+        lastActiveState = value;
+    }
 
     public void PopTires()
     {
         for (var i = 0; i < wheelsLength; i++) wheels[i].PopTire();
+        tirePopEffect?.Play();
+        popSound?.Play();
+        rimScreechingSound?.Play();
     }
 
     /// <summary>Wheel visuals, once per rendered frame.</summary>
@@ -67,8 +81,21 @@ public class CarWheelsData : CarSystemBase
             spinTarget.localRotation = lastActiveState ? Quaternion.Euler(w.rotationValue, w.steerValue, 0f) : Quaternion.Identity;
             w.rotationValue = (w.rotationValue + wc.rpm * 6f * dt) % 360f;
             w.IsGrounded = Physics.Raycast(centre, -up, out var hit, r + d, m_CarValuesData.groundLayers);
-            w.meshTransform.position = w.IsGrounded ? hit.point + up * r : centre - up * d;
+            if (w.IsGrounded)
+            {
+                w.meshTransform.position = hit.point + up * r;
+                w.currentTrail?.transform.SetPositionAndRotation(hit.point + Vector3.UnitY * 0.03f, Quaternion.Euler(90f, 0f, 0f));
+            }
+            else w.meshTransform.position = centre - up * d;
         }
         if (m_CarValuesData.IsActive != lastActiveState) UpdateSmokeEffects(m_CarValuesData.IsActive);
+        if (rimScreechingSound is { isPlaying: true } rim && masterController?.GetSystem<Rigidbody>() is { } rb)
+        {
+            var v = rb.velocity.Length();
+            var V = m_CarValuesData.MaxSpeed;
+            rim.pitch = v / V + 0.5f;
+            rim.volume = v / V * 2f + 0.05f;
+            if (v < 0.1f) rim.Stop();
+        }
     }
 }

@@ -14,6 +14,11 @@ public class WheelData
     public WheelCollider? wheelCollider;
     public Transform? meshTransform;
     public Transform? overrideMeshForRotationOnly;
+    [NonSerialized] public TrailRenderer? currentTrail;
+    [NonSerialized] public ParticleSystem? currentSmoke;
+    public ParticleSystem? sparks;
+    [NonSerialized] public List<TrailRenderer> trails = new();
+    [NonSerialized] public List<ParticleSystem> smokes = new();
     public bool canDrive;
     public bool canSteer;
     public float steerAngle;
@@ -41,12 +46,44 @@ public class WheelData
     public bool popped;
     public bool isRearTire;
 
-    /// <summary>Surface kind under the wheel at the last probe (0 asphalt), −1 before the first.</summary>
-    [NonSerialized] public int surfaceKind = -1;
 
     public void Initialize()
     {
         isRearTire = wheelCollider is not null && wheelCollider.transform.localPosition.Z + wheelCollider.center.Z < 0f;
+        var env = EnvironmentSharedObjects.Instance;
+        if (env is not null && wheelCollider is not null)
+        {
+            var t = wheelCollider.transform;
+            for (var i = 0; i < env.separateLayersArray.Length; i++)
+            {
+                if (i < env.smokeParticles.Length && env.smokeParticles[i] is { } smoke)
+                {
+                    // Running with emission off: the grip step turns emission on while the tyre slides.
+                    var copy = Object.Instantiate(smoke.gameObject, t.position, t.rotation, t.parent).GetComponent<ParticleSystem>()!;
+                    copy.emission.enabled = false;
+                    copy.Play();
+                    smokes.Add(copy);
+                }
+                if (i < env.trails.Length && env.trails[i] is { } trail)
+                    trails.Add(Object.Instantiate(trail.gameObject, t.position - t.up * (wheelCollider.radius / 2.1f), t.rotation, t.parent).GetComponent<TrailRenderer>()!);
+            }
+        }
+        currentSmoke = GetSmoke();
+        currentTrail = GetTrail();
+    }
+
+    /// <summary>The smoke of the surface under the wheel; none without surfaces.</summary>
+    public ParticleSystem? GetSmoke()
+    {
+        var kind = ProbeSurface();
+        return smokes.Count == 0 ? null : smokes[Math.Clamp(kind, 0, smokes.Count - 1)];
+    }
+
+    /// <summary>The skid trail of the surface under the wheel; none without surfaces.</summary>
+    public TrailRenderer? GetTrail()
+    {
+        var kind = ProbeSurface(count: false);
+        return trails.Count == 0 ? null : trails[Math.Clamp(kind, 0, trails.Count - 1)];
     }
 
     public void SetTorque(float torque)
@@ -95,8 +132,27 @@ public class WheelData
             sideways.stiffness = SidewaysStiffness(sidewaysFriction, slip);
         }
 
-        surfaceKind = ProbeSurface();
+        if (currentTrail is not null) currentTrail.emitting = false;
+        currentTrail = GetTrail();
+        if (currentTrail is not null && !popped && isRearTire)
+        {
+            if (Vector3.Distance(hit.point, currentTrail.transform.position) < 4f)
+                currentTrail.transform.position = hit.point + hit.normal * 0.1f;
+            currentTrail.emitting = MathF.Abs(slip) > DriftSlip && hit.collider is not null;
+        }
+
+        if (currentSmoke is not null) currentSmoke.emission.enabled = false;
+        currentSmoke = GetSmoke();
         isDrifting = hit.collider is not null && MathF.Abs(slip) > DriftSlip;
+
+        if (currentSmoke is not null && popped) return;
+        if (currentSmoke is not null && isRearTire)
+        {
+            var emission = currentSmoke.emission;
+            emission.enabled = isDrifting;
+            emission.rateOverTime = Mathf.Lerp(emission.rateOverTime.constant, smokeValue * 3f, Time.deltaTime * 5f);
+            emission.rateOverDistance = 1f - sidewaysFriction;
+        }
 
         if (popped) return;
         wheelCollider.sidewaysFriction = sideways;
@@ -110,7 +166,7 @@ public class WheelData
     /// <summary>
     /// The surface kind under the wheel (kind 0 when over nothing known), counting wheels over asphalt.
     /// </summary>
-    public int ProbeSurface()
+    public int ProbeSurface(bool count = true)
     {
         var env = EnvironmentSharedObjects.Instance;
         if (env is null || wheelCollider is null || env.separateLayersArray.Length == 0) return -1;
@@ -119,7 +175,7 @@ public class WheelData
         if (Physics.Raycast(origin, -t.up, out var hit, 2f, env.allLayers) && hit.collider is not null)
         {
             var kind = env.KindOf(hit.collider.gameObject.layer);
-            if (kind == 0) wheelsOnAsphalt++;
+            if (kind == 0 && count) wheelsOnAsphalt++;
             if (kind >= 0) return kind;
         }
         return 0;
@@ -142,6 +198,8 @@ public class WheelData
         side.stiffness = 0.1f;
         if (meshTransform is not null)
             foreach (var tyre in meshTransform.GetComponentsInChildren<TirePop>(true)) tyre.Pop();
+        sparks?.Play();
+        currentSmoke?.Stop();
         wheelCollider.forwardFriction = forward;
         wheelCollider.sidewaysFriction = side;
     }

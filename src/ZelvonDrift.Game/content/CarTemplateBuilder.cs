@@ -128,6 +128,27 @@ public static class CarTemplateBuilder
             };
         }
 
+        var exhaust = Group(root, "Exhaust");
+        exhaust.transform.localPosition = new Vector3(d.width * 0.3f, bodyBottom + 0.08f, -d.length * 0.5f - 0.05f);
+        exhaust.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
+        Part(exhaust, "Exhaust Pipe", CarMeshes.Cylinder("Pipe", 0.05f, 0.14f, 8), Vector3.Zero, Trim).transform.localRotation = Quaternion.Euler(0f, 90f, 0f);
+        var flame = ParticleTemplates.Flame(exhaust.transform);
+        var boosts = new ParticleSystem[2];
+        for (var side = 0; side < 2; side++)
+        {
+            boosts[side] = ParticleTemplates.Boost(root.transform);
+            boosts[side].transform.localPosition = new Vector3((side == 0 ? -1f : 1f) * d.width * 0.25f, bodyBottom + 0.1f, -d.length * 0.5f - 0.05f);
+            boosts[side].transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
+        }
+        var popEffect = ParticleTemplates.Sparks(root.transform);
+        popEffect.transform.localPosition = new Vector3(0f, 0.1f, 0f);
+        for (var i = 2; i < 4; i++)
+        {
+            var sparks = ParticleTemplates.Sparks(root.transform);
+            sparks.transform.localPosition = wheels[i].wheelCollider!.transform.localPosition - new Vector3(0f, d.wheelRadius, 0f);
+            wheels[i].sparks = sparks;
+        }
+
         var car = root.AddComponent<CarMasterController>();
         var v = car.m_CarValuesData;
         v.MaxSpeed = d.MaxSpeed;
@@ -144,6 +165,15 @@ public static class CarTemplateBuilder
         v.groundLayers = (1 << Layers.Asphalt) | (1 << Layers.Offroad);
         car.m_VehicleWheelsData.wheels = wheels;
         car.m_VehiclePhysicsData.centerOfMass = com.transform;
+        car.m_VehiclePhysicsData.NosVFX = boosts;
+        car.m_VehicleWheelsData.tirePopEffect = popEffect;
+        car.m_VehicleWheelsData.popSound = Sound(root, "Tire Pop", "Tire Pop", loop: false);
+        car.m_VehicleWheelsData.rimScreechingSound = Sound(root, "Rim Screeching", "Rim Screeching", loop: true);
+        var engine = car.m_VehicleEngineData;
+        engine.throttleOnClip = SoundBank.Get("Engine");
+        engine.throttleOffClip = SoundBank.Get("Engine Off Throttle");
+        engine.backfireClips = [.. Enumerable.Range(0, SoundBank.BackfireVariants).Select(SoundBank.Backfire)];
+        engine.backfireParticle = flame;
         car.m_VehicleAntiRollBarData.antiRoll = d.antiRoll;
         root.AddComponent<CollisionEvents>();
         root.AddComponent<CarStuckController>();
@@ -183,6 +213,15 @@ public static class CarTemplateBuilder
                 Part(parent, "Vinyl Side", Mesh.CreateBox(new Vector3(0.02f, 0.12f, d.length * 0.6f)),
                     new Vector3(side * (w * 0.5f + 0.005f), bottom + d.bodyHeight * 0.45f, 0f), accent);
         }
+    }
+
+    private static AudioSource Sound(GameObject parent, string name, string clip, bool loop)
+    {
+        var source = Group(parent, name).AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = SoundBank.Get(clip);
+        source.loop = loop;
+        return source;
     }
 
     private static GameObject Group(GameObject parent, string name)

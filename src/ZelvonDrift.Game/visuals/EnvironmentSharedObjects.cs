@@ -1,9 +1,15 @@
 namespace ZelvonDrift.Visuals;
 
-/// <summary>The level's ground kinds as the wheels see them: one layer mask per kind, asphalt first.</summary>
+/// <summary>The level's ground kinds as the wheels see them: smoke and skid-trail templates and a layer mask per kind, asphalt first.</summary>
 public class EnvironmentSharedObjects : MonoBehaviour
 {
     public static EnvironmentSharedObjects? Instance;
+
+    /// <summary>Smoke template per ground kind (inactive objects the wheels copy).</summary>
+    public ParticleSystem[] smokeParticles = [];
+
+    /// <summary>Skid-trail template per ground kind.</summary>
+    public TrailRenderer[] trails = [];
 
     /// <summary>Everything the wheels treat as ground.</summary>
     public LayerMask allLayers;
