@@ -48,7 +48,12 @@ public class CarWheelsData : CarSystemBase
     {
         for (var i = 0; i < wheelsLength; i++)
         {
-            wheels[i].currentSmoke?.gameObject.SetActive(value);
+            if (wheels[i].currentSmoke is { } smoke)
+            {
+                smoke.gameObject.SetActive(value);
+                // Switching the object off stops the system; on again it runs, emitting only while the tyre slides.
+                if (value && !smoke.isPlaying && !wheels[i].popped) smoke.Play();
+            }
             wheels[i].currentTrail?.gameObject.SetActive(value);
         }
         lastActiveState = value;
