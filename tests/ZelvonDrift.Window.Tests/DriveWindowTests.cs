@@ -8,7 +8,7 @@ namespace ZelvonDrift.Window.Tests;
 public class DriveWindowTests(XvfbFixture display)
 {
     [Fact]
-    public void The_autopilot_drifts_the_hatch_and_the_screenshot_shows_it_sideways_mid_drift()
+    public void The_autopilot_drifts_the_hatch_and_the_screenshot_shows_it_sideways_mid_drift_with_skid_marks()
     {
         Assert.False(string.IsNullOrEmpty(display.Display));
         // The hatch's yellow paint, lit or in shade.
@@ -24,6 +24,8 @@ public class DriveWindowTests(XvfbFixture display)
         Vector3 onScreen;
         float slide;
         bool rearDrifting;
+        int markPoints;
+        var marksOnScreen = new List<Vector3>();
         using (var host = new DesktopHost(options, new ScriptedInput()))
         {
             host.LoadFirstScene();
@@ -32,6 +34,13 @@ public class DriveWindowTests(XvfbFixture display)
             slide = car.m_CarValuesData.velocityRightDotProduct;
             var wheels = car.GetSystem<CarWheelsData>()!;
             rearDrifting = wheels.GetWheelData(2).isDrifting || wheels.GetWheelData(3).isDrifting;
+            var trail = wheels.GetWheelData(2).currentTrail!;
+            markPoints = trail.positionCount;
+            for (var i = 0; i < markPoints; i++)
+            {
+                var p = Camera.main!.WorldToScreenPoint(trail.GetPosition(i));
+                if (p.Z > 0f && p.X is >= 0f and < 1280f && p.Y is >= 0f and < 720f) marksOnScreen.Add(p);
+            }
             onScreen = Camera.main!.WorldToScreenPoint(car.transform.position + Vector3.UnitY * 0.5f);
         }
 
@@ -43,5 +52,11 @@ public class DriveWindowTests(XvfbFixture display)
         Assert.InRange(x, 0, png.Width - 1);
         Assert.InRange(y, 0, png.Height - 1);
         Assert.True(Frames.AnyNear(png, x, y, 30, HatchYellow), $"no yellow car at {onScreen}: {png[x, y]}");
+
+        // The skid mark behind the car: near-black rubber on the grey asphalt.
+        Assert.True(markPoints > 4, $"{markPoints} skid-mark points");
+        static bool Rubber((byte r, byte g, byte b) c) => c.r < 45 && c.g < 45 && c.b < 45;
+        Assert.NotEmpty(marksOnScreen);
+        Assert.Contains(marksOnScreen, m => Frames.AnyNear(png, (int)m.X, png.Height - 1 - (int)m.Y, 6, Rubber));
     }
 }

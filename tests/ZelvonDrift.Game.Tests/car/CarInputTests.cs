@@ -108,6 +108,26 @@ public sealed class CarInputTests
     }
 
     [Fact]
+    public void A_gamepad_steers_with_its_stick_and_drives_with_its_triggers_unless_a_key_is_held()
+    {
+        var (host, input) = Keyboard();
+        using (host)
+        {
+            host.Input.SetGamepadConnected();
+            host.Input.SetGamepadAxis(GamepadAxis.LeftStickX, 0.6f);
+            host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.8f);
+            host.Input.HoldGamepadButton(GamepadButton.South);
+            host.Step();
+            Assert.True(input.steer > 0.3f);
+            Assert.True(input.throttle > 0.5f);
+            Assert.Equal(0.2f, input.eBrake, 4);
+            host.Input.Hold("a");
+            host.Step();
+            Assert.Equal(-1f, input.steer);
+        }
+    }
+
+    [Fact]
     public void An_input_that_cannot_take_input_ignores_the_keys()
     {
         var (host, input) = Keyboard();
