@@ -18,13 +18,14 @@ internal static class CommandLine
           --input SCHEME           drive-test control scheme: Keyboard, LeftRight (default) or Slider
           --autopilot              a scripted driver drifts the drive-test car through its scheme's controls
           --offline                reach no outside address (also ZELVON_DRIFT_OFFLINE=1)
+          --settings FILE          read build settings from FILE after the shipped and the user settings.json
           --help                   show this text
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> on anything it cannot use.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, scene = null;
+        string? dataDir = null, scene = null, settings = null;
         int? frames = null, seed = null;
         bool headless = false, help = false, list = false, offline = false, autopilot = false;
         InputType? input = null;
@@ -73,6 +74,9 @@ internal static class CommandLine
                     NoValue();
                     autopilot = true;
                     break;
+                case "--settings":
+                    settings = NonEmpty(name, Value());
+                    break;
                 case "--offline":
                     NoValue();
                     offline = true;
@@ -89,6 +93,7 @@ internal static class CommandLine
         return new LaunchOptions
         {
             DataDir = dataDir,
+            Settings = settings,
             Frames = frames,
             Screenshots = shots,
             Headless = headless,

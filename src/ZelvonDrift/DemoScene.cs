@@ -2,7 +2,7 @@ namespace ZelvonDrift.App;
 
 /// <summary>
 /// A small lit scene for checking the renderer: ground, coloured boxes, a sun, a spinning box and the frame
-/// rate. It stands in as build scene 0 until the game registers its own scenes.
+/// rate. It stands in as build scene 1 (the main menu) until the game registers its own scenes.
 /// </summary>
 internal static class DemoScene
 {
@@ -26,7 +26,7 @@ internal static class DemoScene
 
     public static void Register()
     {
-        SceneManager.Register(0, Name, Build, "Renderer demo: ground, boxes, a sun and the frame rate");
+        SceneManager.Register(1, Name, Build, "Renderer demo: ground, boxes, a sun and the frame rate (stands in for the main menu)");
     }
 
     public static void Build(Scene scene)

@@ -1,4 +1,10 @@
 using ZelvonDrift.Content;
+using ZelvonDrift.Platform;
+using ZelvonDrift.Platform.Ads;
+using ZelvonDrift.Platform.Analytics;
+using ZelvonDrift.Platform.Reporting;
+using ZelvonDrift.Platform.Review;
+using ZelvonDrift.Platform.Social;
 
 namespace ZelvonDrift.App;
 
@@ -42,6 +48,12 @@ internal sealed class DesktopHost : IDisposable
             renderer.Dispose();
             throw;
         }
+        UsePlatformServices(options.Settings);
+        if (!renderer.IsHeadless)
+        {
+            if (PlatformServices.Ads is DesktopAdMediation desktopAds) desktopAds.Presenter = new DesktopAdPresenter();
+            if (PlatformServices.Review is DesktopStoreReview review) review.Dialog = new RatingDialog();
+        }
         if (options.Input is { } scheme) DriveTestScene.inputType = scheme;
         DriveTestScene.autopilot = options.Autopilot;
         // The engine host starts with no scenes registered.
@@ -51,9 +63,22 @@ internal sealed class DesktopHost : IDisposable
 
     public EngineHost Engine { get; }
 
-    /// <summary>Every scene the program can open. The demo stands in until the game's own scenes are registered here.</summary>
+    /// <summary>Reads the build settings (the data folder is known now) and puts the desktop stand-ins in place.</summary>
+    public static void UsePlatformServices(string? settingsFile)
+    {
+        BuildSettings.OverrideFile = settingsFile is null ? null : Path.GetFullPath(settingsFile);
+        var settings = BuildSettings.Current = BuildSettings.Load(BuildSettings.OverrideFile);
+        PlatformServices.Ads = new DesktopAdMediation(settings.AdOptions.ToOptions());
+        PlatformServices.Analytics = new DesktopAnalytics(settings.remoteConfiguration, settings.remoteConfigurationDelay);
+        PlatformServices.Reporting = new DesktopEventReporting();
+        PlatformServices.Social = new DesktopSocialSdk();
+        PlatformServices.Review = new DesktopStoreReview();
+    }
+
+    /// <summary>Every scene the program can open. The demo stands in for the main menu (build index 1) until the menu exists.</summary>
     public static void RegisterScenes()
     {
+        PreloadScene.Register();
         DemoScene.Register();
         UiTestScene.Register();
         PhysicsTestScene.Register();

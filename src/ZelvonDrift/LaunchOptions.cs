@@ -30,6 +30,9 @@ internal sealed class LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>A settings file read over the shipped and the user settings.</summary>
+    public string? Settings { get; init; }
+
     /// <summary>Every frame lasts exactly 1/60 s, also in a window (tests).</summary>
     public bool FixedFrameTime { get; init; }
 

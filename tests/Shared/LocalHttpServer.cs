@@ -9,6 +9,7 @@ public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly Dictionary<string, (int status, byte[] body, int delayMs)> routes = new();
+    private readonly Dictionary<string, int> pathHits = new();
     private readonly Task loop;
     private int hits;
 
@@ -24,6 +25,12 @@ public sealed class LocalHttpServer : IDisposable
 
     /// <summary>Requests answered so far.</summary>
     public int Hits => Volatile.Read(ref hits);
+
+    /// <summary>Requests that reached <paramref name="path"/>.</summary>
+    public int HitsOf(string path)
+    {
+        lock (pathHits) return pathHits.GetValueOrDefault("/" + path.TrimStart('/'));
+    }
 
     public string Url(string path) => $"http://127.0.0.1:{Port}/{path.TrimStart('/')}";
 
@@ -68,9 +75,11 @@ public sealed class LocalHttpServer : IDisposable
     private async Task Answer(HttpListenerContext context)
     {
         Interlocked.Increment(ref hits);
+        var path = context.Request.Url!.AbsolutePath;
+        lock (pathHits) pathHits[path] = pathHits.GetValueOrDefault(path) + 1;
         (int status, byte[] body, int delayMs) route;
         lock (routes)
-            route = routes.TryGetValue(context.Request.Url!.AbsolutePath, out var r) ? r : (404, "missing"u8.ToArray(), 0);
+            route = routes.TryGetValue(path, out var r) ? r : (404, "missing"u8.ToArray(), 0);
         try
         {
             if (route.delayMs > 0) await Task.Delay(route.delayMs);

@@ -20,13 +20,15 @@ public class CommandLineTests
     [Fact]
     public void Options_are_read_into_their_settings()
     {
-        var o = CommandLine.Parse(["--headless", "--seed", "-7", "--scene", "render-test", "--data-dir", "/tmp/x", "--screenshot", "a.png@1", "--screenshot", "b.png@2", "--offline"]);
+        var o = CommandLine.Parse(["--headless", "--seed", "-7", "--scene", "render-test", "--data-dir", "/tmp/x", "--screenshot", "a.png@1", "--screenshot", "b.png@2", "--offline", "--settings", "my-settings.json"]);
         Assert.True(o.Headless);
         Assert.True(o.Offline);
         Assert.False(CommandLine.Parse([]).Offline);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("render-test", o.Scene);
         Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal("my-settings.json", o.Settings);
+        Assert.Null(CommandLine.Parse([]).Settings);
         Assert.Equal(2, o.Screenshots.Count);
         Assert.True(CommandLine.Parse(["--scene", "list"]).ListScenes);
     }
@@ -47,6 +49,7 @@ public class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--offline=1")]
     [InlineData("--screenshot", "@5")]
+    [InlineData("--settings")]
     [InlineData("stray")]
     [InlineData("--input", "Wheel")]
     [InlineData("--input", "1")]

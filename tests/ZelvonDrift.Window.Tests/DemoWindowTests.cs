@@ -29,7 +29,7 @@ public class DemoWindowTests(XvfbFixture display)
         using var temp = new TempFolder();
         var shot = temp.File("demo.png");
         var input = new ScriptedInput();
-        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true, Screenshots = [new ScreenshotRequest(shot, 20)] };
+        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true, Scene = DemoScene.Name, Screenshots = [new ScreenshotRequest(shot, 20)] };
 
         Vector3 red, blue;
         int height;
@@ -69,7 +69,7 @@ public class DemoWindowTests(XvfbFixture display)
     {
         using var temp = new TempFolder();
         var shot = temp.File("resized.png");
-        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true };
+        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true, Scene = DemoScene.Name };
 
         Vector3 red;
         using (var host = new DesktopHost(options, new ScriptedInput()))
@@ -96,7 +96,7 @@ public class DemoWindowTests(XvfbFixture display)
         using var temp = new TempFolder();
         var before = temp.File("before.png");
         var after = temp.File("after.png");
-        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true, Screenshots = [new ScreenshotRequest(before, 3)] };
+        var options = new LaunchOptions { DataDir = temp.Path, FixedFrameTime = true, Scene = DemoScene.Name, Screenshots = [new ScreenshotRequest(before, 3)] };
 
         Vector3 red;
         using (var host = new DesktopHost(options, new ScriptedInput()))

@@ -8,8 +8,6 @@ namespace ZelvonDrift.Window.Tests;
 /// </summary>
 public sealed partial class XvfbFixture : IDisposable
 {
-    private const int FirstDisplay = 90;
-    private const int LastDisplay = 160;
     private const int SigTerm = 15;
     private readonly Process? xvfb;
     private readonly int number;
@@ -27,22 +25,10 @@ public sealed partial class XvfbFixture : IDisposable
         var exe = FindOnPath("Xvfb")
             ?? throw new InvalidOperationException("Xvfb is not installed and there is no DISPLAY: install the xvfb package (apt-get install -y xvfb)");
 
-        for (var n = FirstDisplay; n <= LastDisplay && xvfb is null; n++)
-        {
-            if (InUse(n)) continue;
-            var p = Start(exe, n);
-            if (WaitForSocket(p, n))
-            {
-                xvfb = p;
-                number = n;
-                Display = $":{n}";
-            }
-            else
-            {
-                Stop(p, n); // lost a race for that number, or it failed: try the next
-            }
-        }
-        if (xvfb is null) throw new InvalidOperationException($"could not start Xvfb on any display :{FirstDisplay}..:{LastDisplay}");
+        // Xvfb picks a free display itself and reports it once it accepts connections, so parallel
+        // test runs can never end up sharing (and later losing) one server.
+        xvfb = Start(exe, out number);
+        Display = $":{number}";
         SetDisplay(Display);
     }
 
@@ -56,7 +42,7 @@ public sealed partial class XvfbFixture : IDisposable
         SetDisplay(previousDisplay);
     }
 
-    private static Process Start(string exe, int display)
+    private static Process Start(string exe, out int display)
     {
         var start = new ProcessStartInfo(exe)
         {
@@ -64,13 +50,18 @@ public sealed partial class XvfbFixture : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { $":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         var p = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        // Drain its chatter so it never blocks on a full pipe.
-        p.OutputDataReceived += static (_, _) => { };
         p.ErrorDataReceived += static (_, _) => { };
-        p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result?.Trim(), out display))
+        {
+            Stop(p, -1);
+            throw new InvalidOperationException("Xvfb did not report a display within 15 s");
+        }
+        // Drain the rest of its output so it never blocks on a full pipe.
+        _ = p.StandardOutput.ReadToEndAsync();
         return p;
     }
 
@@ -89,19 +80,6 @@ public sealed partial class XvfbFixture : IDisposable
         }
     }
 
-    private static bool WaitForSocket(Process p, int display)
-    {
-        var socket = $"/tmp/.X11-unix/X{display}";
-        var until = Stopwatch.StartNew();
-        while (until.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (p.HasExited) return false;
-            if (File.Exists(socket)) return true;
-            Thread.Sleep(25);
-        }
-        return false;
-    }
-
     // A polite stop lets Xvfb remove its socket and lock file; a killed one leaves them behind.
     private static void Stop(Process p, int display)
     {
@@ -118,7 +96,7 @@ public sealed partial class XvfbFixture : IDisposable
             }
         }
         catch (InvalidOperationException) { }
-        if (p.HasExited && !InUse(display))
+        if (display >= 0 && p.HasExited && !InUse(display))
         {
             TryDelete($"/tmp/.X{display}-lock");
             TryDelete($"/tmp/.X11-unix/X{display}");

@@ -1,0 +1,7 @@
+namespace ZelvonDrift.Services;
+
+[Serializable]
+public class ABTestCallback : ABTestableClassData
+{
+    public UIEvent callback = new();
+}

@@ -1,0 +1,255 @@
+using ZelvonDrift.Platform;
+using ZelvonTools;
+
+namespace ZelvonDrift.Game.Tests.ServerTime;
+
+public sealed class NetworkManagerTests : IDisposable
+{
+    private const string Marker = "schema.org/WebPage";
+    private readonly GameTestHost host = new();
+    private readonly LocalHttpServer server = new();
+    private readonly List<bool> changes = new();
+    private readonly Action<bool> record;
+
+    public NetworkManagerTests()
+    {
+        record = changes.Add;
+        NetworkManager.OnNetworkStateChange += record;
+        server.Route("page", 200, "<!doctype html><html itemscope=\"\" itemtype=\"http://schema.org/WebPage\" lang=\"en\"><head>…");
+        server.Route("late-marker", 200, new string(' ', 90) + Marker);
+        server.Route("status299", 299, "<html itemtype=\"http://schema.org/WebPage\">");
+        server.Route("status298", 298, "<html itemtype=\"http://schema.org/WebPage\">");
+        server.Route("slow", 200, "<html itemtype=\"http://schema.org/WebPage\">", delayMs: 1500);
+        server.Route("time", 200, "{\"$id\":\"1\",\"currentDateTime\":\"2026-12-23T05:00Z\",\"currentFileTime\":134424756000000000}");
+        server.Route("time-no-field", 200, "{\"utcOffset\":\"00:00:00\"}");
+        server.Route("not-json", 200, "<html>busy</html>");
+        server.Route("broken", 500, "down");
+        BuildSettings.Current = Settings("page", "time");
+    }
+
+    public void Dispose()
+    {
+        NetworkManager.OnNetworkStateChange -= record;
+        host.Dispose();
+        server.Dispose();
+        BuildSettings.Current = new BuildSettings();
+    }
+
+    private BuildSettings Settings(string probe, string time) => new()
+    {
+        reachabilityProbeUri = server.Url(probe),
+        reachabilityMarker = Marker,
+        timeServiceURL = server.Url(time),
+        pingHost = "127.0.0.1",
+    };
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; the bound only stops a broken test from hanging.</summary>
+    private void StepUntil(Func<bool> done, int seconds = 15)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < end, "condition never held");
+            host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public void Is_connected_until_the_first_probe_and_a_good_probe_raises_nothing()
+    {
+        BuildSettings.Current = Settings("slow", "time");
+        Assert.True(NetworkManager.IsInternetConnected);
+        host.Step(5);
+        Assert.Null(NetworkManager.Instance.internetConnected);
+        Assert.True(NetworkManager.IsInternetConnected);
+        StepUntil(() => NetworkManager.Instance.internetConnected is not null);
+        host.Step();
+        Assert.True(NetworkManager.IsInternetConnected);
+        Assert.Empty(changes);
+    }
+
+    [Theory]
+    [InlineData("late-marker")]
+    [InlineData("status299")]
+    [InlineData("broken")]
+    [InlineData("missing")]
+    public void A_probe_without_the_marker_in_the_first_80_characters_or_with_a_failing_status_is_offline(string probe)
+    {
+        BuildSettings.Current = Settings(probe, "time");
+        NetworkManager.Init();
+        StepUntil(() => NetworkManager.Instance.internetConnected is not null);
+        host.Step();
+        Assert.False(NetworkManager.IsInternetConnected);
+        Assert.Equal([false], changes);
+    }
+
+    [Fact]
+    public void The_probe_text_is_always_80_characters_padded_with_nul_and_298_still_counts()
+    {
+        var manager = NetworkManager.Instance;
+        var text = manager.GetHtmlFromUri(server.Url("status298"));
+        Assert.Equal(80, text.Length);
+        Assert.StartsWith("<html itemtype=\"http://schema.org/WebPage\">", text);
+        Assert.Equal('\0', text[79]);
+        Assert.Equal("", manager.GetHtmlFromUri(server.Url("status299")));
+        Assert.Equal("", manager.GetHtmlFromUri("http://127.0.0.1:1/nothing-listens"));
+    }
+
+    [Fact]
+    public void A_probe_that_times_out_counts_as_offline()
+    {
+        var manager = NetworkManager.Instance;
+        manager.probeTimeoutMilliseconds = 200;
+        Assert.Equal("", manager.GetHtmlFromUri(server.Url("slow")));
+    }
+
+    [Fact]
+    public void The_published_state_follows_the_worker_and_raises_only_on_changes()
+    {
+        var manager = NetworkManager.Instance;
+        host.Step();
+        manager.internetConnected = false;
+        host.Step(3);
+        manager.internetConnected = true;
+        host.Step(3);
+        manager.internetConnected = true;
+        host.Step();
+        Assert.Equal([false, true], changes);
+        Assert.True(NetworkManager.IsInternetConnected);
+    }
+
+    [Fact]
+    public void The_main_thread_keeps_running_while_a_probe_is_pending()
+    {
+        server.Route("slow", 200, Marker, delayMs: 3000);
+        BuildSettings.Current = Settings("slow", "time");
+        NetworkManager.Init();
+        var frames = ZelvonDrift.Engine.Time.frameCount;
+        host.Step(30);
+        Assert.Equal(frames + 30, ZelvonDrift.Engine.Time.frameCount);
+        Assert.Null(NetworkManager.Instance.internetConnected);
+    }
+
+    [Fact]
+    public void Offline_nothing_is_probed_and_the_state_stays_connected()
+    {
+        BuildSettings.Current = new BuildSettings { reachabilityProbeUri = "https://probe.invalid/", pingHost = "probe.invalid", timeServiceURL = server.Url("time") };
+        var before = NetworkAccess.Offline;
+        NetworkAccess.Offline = true;
+        try
+        {
+            NetworkManager.Init();
+            host.Step(10);
+            Thread.Sleep(100);
+            host.Step(10);
+            Assert.Null(NetworkManager.Instance.internetConnected);
+            Assert.True(NetworkManager.IsInternetConnected);
+            Assert.Equal(0, NetworkManager.Ping);
+            Assert.Empty(changes);
+        }
+        finally
+        {
+            NetworkAccess.Offline = before;
+        }
+    }
+
+    [Fact]
+    public void Setting_ping_to_the_value_it_holds_raises_nothing()
+    {
+        var seen = new List<int>();
+        Action<int> handler = seen.Add;
+        NetworkManager.OnPingChange += handler;
+        try
+        {
+            NetworkManager.Ping = 0;
+            NetworkManager.Ping = 42;
+            NetworkManager.Ping = 42;
+            NetworkManager.Ping = 7;
+        }
+        finally
+        {
+            NetworkManager.OnPingChange -= handler;
+        }
+        Assert.Equal([42, 7], seen);
+        Assert.Equal(7, NetworkManager.Ping);
+    }
+
+    [Fact]
+    public void Server_time_comes_from_the_json_reply_and_a_missing_field_gives_zero()
+    {
+        var answers = new List<TimeData>();
+        NetworkManager.GetServerTime(answers.Add, 0);
+        StepUntil(() => answers.Count == 1);
+        Assert.Equal(134424756000000000, answers[0].currentFileTime);
+        Assert.Equal(new DateTime(2026, 12, 23, 5, 0, 0, DateTimeKind.Utc), answers[0].GetDateTime());
+
+        NetworkManager.Instance.timeServiceURL = server.Url("time-no-field");
+        NetworkManager.GetServerTime(answers.Add, 0);
+        StepUntil(() => answers.Count == 2);
+        Assert.Equal(0, answers[1].currentFileTime);
+    }
+
+    [Theory]
+    [InlineData("broken", 0, 1)]
+    [InlineData("broken", 3, 4)]
+    [InlineData("not-json", 2, 3)]
+    public void Failed_server_time_attempts_retry_back_to_back_then_answer_once_with_the_device_clock(string path, int retries, int attempts)
+    {
+        using var log = Debug.Capture();
+        var answers = new List<TimeData>();
+        NetworkManager.Instance.timeServiceURL = server.Url(path);
+        var hitsBefore = server.HitsOf(path);
+        var deviceBefore = EngineClock.UtcNowFileTime;
+        NetworkManager.GetServerTime(answers.Add, retries);
+        StepUntil(() => answers.Count > 0);
+        host.Step(10);
+        Assert.Single(answers);
+        Assert.InRange(answers[0].currentFileTime, deviceBefore, EngineClock.UtcNowFileTime);
+        Assert.Equal(attempts, server.HitsOf(path) - hitsBefore);
+        Assert.Equal(attempts, log.Entries.Count(e => e.Message == "Could not get server time." && e.Type == LogType.Error));
+    }
+
+    [Fact]
+    public void One_hundred_retries_make_up_to_101_attempts()
+    {
+        var answers = new List<TimeData>();
+        NetworkManager.Instance.timeServiceURL = server.Url("broken");
+        var hitsBefore = server.HitsOf("broken");
+        NetworkManager.GetServerTime(answers.Add, 100);
+        StepUntil(() => answers.Count > 0, seconds: 60);
+        Assert.Single(answers);
+        Assert.Equal(101, server.HitsOf("broken") - hitsBefore);
+    }
+
+    [Fact]
+    public void Offline_server_time_answers_at_once_with_the_device_clock()
+    {
+        var before = NetworkAccess.Offline;
+        NetworkAccess.Offline = true;
+        try
+        {
+            var answers = new List<TimeData>();
+            NetworkManager.Instance.timeServiceURL = "http://time.invalid/now";
+            NetworkManager.GetServerTime(answers.Add, 0);
+            host.Step(3);
+            Assert.Single(answers);
+            Assert.NotEqual(0, answers[0].currentFileTime);
+        }
+        finally
+        {
+            NetworkAccess.Offline = before;
+        }
+    }
+
+    [Fact]
+    public void The_manager_is_one_object_named_network_manager_that_survives_scene_loads()
+    {
+        var first = NetworkManager.Instance;
+        NetworkManager.Init();
+        host.LoadEmptyScene(1);
+        Assert.Same(first, NetworkManager.Instance);
+        Assert.Equal("Network Manager", first.gameObject.name);
+        Assert.True(Object.IsAlive(first));
+    }
+}

@@ -1,0 +1,56 @@
+using ZelvonDrift.App;
+using ZelvonDrift.Content;
+using ZelvonDrift.Platform;
+using ZelvonDrift.Platform.Ads;
+using ZelvonDrift.Platform.Analytics;
+using ZelvonDrift.Progression;
+using ZelvonDrift.Services;
+
+namespace ZelvonDrift.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public class StartupTests
+{
+    [Fact]
+    public void A_run_without_a_scene_starts_the_services_in_the_preload_scene_then_opens_build_scene_1()
+    {
+        using var temp = new TempFolder();
+        var settings = temp.File("test-settings.json");
+        File.WriteAllText(settings, """{ "desktopAdLoadDelay": 0.2, "desktopAdFillRate": 1, "remoteConfigurationDelay": 0.1, "reachabilityProbeUri": "http://probe.invalid/" }""");
+        var options = new LaunchOptions { DataDir = temp.Path, Headless = true, Offline = true, Settings = settings };
+        using var host = new DesktopHost(options);
+        Assert.IsType<DesktopAdMediation>(PlatformServices.Ads);
+        Assert.Equal(0.2f, BuildSettings.Current.desktopAdLoadDelay);
+        Assert.Equal("0000000000000001", BuildSettings.Current.androidInterstitialAdUnitId);
+
+        host.LoadFirstScene();
+        host.Engine.Step(2);
+        Assert.Equal(PreloadScene.Name, SceneManager.GetActiveScene().name);
+        host.Engine.Step(90);
+
+        Assert.Equal((DemoScene.Name, 1), (SceneManager.GetActiveScene().name, SceneManager.GetActiveScene().buildIndex));
+        Assert.True(Object.IsAlive(MaxAdsManager.instance));
+        Assert.True(MaxAdsManager.instance.IsInterstitialReady());
+        Assert.True(MaxAdsManager.instance.IsVideoReady());
+        Assert.True(Object.IsAlive(ABTestManager.Instance));
+        Assert.True(ABTestManager.Instance.abReady);
+        Assert.Equal("balance_test", SaveDataManager.SaveData.activeABTestKey);
+        // The balance setter chose an asset and went away.
+        Assert.Empty(Object.FindObjectsOfType<GameBalanceSetter>());
+        Assert.StartsWith("Game Balance", GameBalance.Instance.name);
+
+        var analytics = File.ReadAllLines(Path.Combine(temp.Path, DesktopAnalytics.FileName));
+        Assert.Contains(analytics, l => l.Contains("\"action\":\"Request\",\"adType\":\"Interstitial\",\"sdk\":\"Max\",\"placement\":\"Default\""));
+        var events = File.ReadAllLines(Path.Combine(temp.Path, "events.jsonl"));
+        Assert.Contains(events, l => l.Contains("\"event\":\"video_ads_available\",\"ad_type\":\"interstitial\",\"placement\":\"ad_on_replay\",\"result\":\"success\",\"connection\":true"));
+    }
+
+    [Fact]
+    public void The_demo_stays_reachable_by_name_and_the_preload_scene_is_build_scene_0()
+    {
+        DesktopHost.RegisterScenes();
+        Assert.Equal(PreloadScene.Name, DesktopHost.FindScene(null)!.Name);
+        Assert.Equal(1, DesktopHost.FindScene(DemoScene.Name)!.BuildIndex);
+        Assert.Equal(DemoScene.Name, DesktopHost.FindScene("1")!.Name);
+    }
+}
