@@ -4,7 +4,7 @@ namespace ZelvonDrift.Bench;
 
 public static class Program
 {
-    // No arguments: run every benchmark. "physics-probe": quick physics figures. "render": the showcase in a
+    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures. "render": the showcase in a
     // window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
@@ -12,6 +12,11 @@ public static class Program
         if (args is ["physics-probe"])
         {
             PhysicsScene.Probe();
+            return 0;
+        }
+        if (args is ["car-probe"])
+        {
+            CarScene.Probe();
             return 0;
         }
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ZelvonDrift.Car;
 
 namespace ZelvonDrift.App;
 
@@ -14,6 +15,8 @@ internal static class CommandLine
           --headless               run without a window (no display needed)
           --scene N|NAME           open a scene by build index or name; "--scene list" lists them
           --seed N                 seed the random generator
+          --input SCHEME           drive-test control scheme: Keyboard, LeftRight (default) or Slider
+          --autopilot              a scripted driver drifts the drive-test car through its scheme's controls
           --offline                reach no outside address (also ZELVON_DRIFT_OFFLINE=1)
           --settings FILE          read build settings from FILE after the shipped and the user settings.json
           --help                   show this text
@@ -24,7 +27,8 @@ internal static class CommandLine
     {
         string? dataDir = null, scene = null, settings = null;
         int? frames = null, seed = null;
-        bool headless = false, help = false, list = false, offline = false;
+        bool headless = false, help = false, list = false, offline = false, autopilot = false;
+        InputType? input = null;
         var shots = new List<ScreenshotRequest>();
 
         for (var i = 0; i < args.Count; i++)
@@ -63,6 +67,13 @@ internal static class CommandLine
                 case "--seed":
                     seed = Integer(name, Value(), min: int.MinValue);
                     break;
+                case "--input":
+                    input = Scheme(Value());
+                    break;
+                case "--autopilot":
+                    NoValue();
+                    autopilot = true;
+                    break;
                 case "--settings":
                     settings = NonEmpty(name, Value());
                     break;
@@ -91,7 +102,17 @@ internal static class CommandLine
             ListScenes = list,
             Seed = seed,
             Help = help,
+            Input = input,
+            Autopilot = autopilot,
         };
+    }
+
+    // Names only, any case: a number would quietly pick a scheme by its position.
+    private static InputType Scheme(string value)
+    {
+        foreach (var scheme in Enum.GetValues<InputType>())
+            if (string.Equals(scheme.ToString(), value, StringComparison.OrdinalIgnoreCase)) return scheme;
+        throw new CommandLineException($"--input wants Keyboard, LeftRight or Slider, not '{value}'");
     }
 
     // "--frames=10" is the same as "--frames 10".

@@ -29,7 +29,7 @@ internal sealed class DesktopHost : IDisposable
         renderer ??= options.Headless ? new NullRenderBackend(WindowWidth, WindowHeight) : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle);
         try
         {
-            input ??= renderer.IsHeadless ? new ScriptedInput() : new RaylibInputSource();
+            input ??= renderer.IsHeadless || options.Autopilot ? new ScriptedInput() : new RaylibInputSource();
             Engine = new EngineHost(new EngineOptions
             {
                 Renderer = renderer,
@@ -54,6 +54,8 @@ internal sealed class DesktopHost : IDisposable
             if (PlatformServices.Ads is DesktopAdMediation desktopAds) desktopAds.Presenter = new DesktopAdPresenter();
             if (PlatformServices.Review is DesktopStoreReview review) review.Dialog = new RatingDialog();
         }
+        if (options.Input is { } scheme) DriveTestScene.inputType = scheme;
+        DriveTestScene.autopilot = options.Autopilot;
         // The engine host starts with no scenes registered.
         RegisterScenes();
         foreach (var shot in options.Screenshots) Engine.ScheduleScreenshot(shot.Path, options.ScreenshotFrame(shot));
@@ -81,6 +83,7 @@ internal sealed class DesktopHost : IDisposable
         UiTestScene.Register();
         PhysicsTestScene.Register();
         ShowcaseScene.Register();
+        DriveTestScene.Register();
     }
 
     /// <summary>The definition <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>

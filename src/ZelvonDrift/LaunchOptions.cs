@@ -1,3 +1,5 @@
+using ZelvonDrift.Car;
+
 namespace ZelvonDrift.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -33,6 +35,12 @@ internal sealed class LaunchOptions
 
     /// <summary>Every frame lasts exactly 1/60 s, also in a window (tests).</summary>
     public bool FixedFrameTime { get; init; }
+
+    /// <summary>Control scheme of the drive-test car; null keeps the scene's default.</summary>
+    public InputType? Input { get; init; }
+
+    /// <summary>A scripted driver takes the drive-test car (input comes from the script, not the devices).</summary>
+    public bool Autopilot { get; init; }
 
     public int ScreenshotFrame(ScreenshotRequest shot) => shot.Frame ?? Frames ?? DefaultScreenshotFrame;
 }

@@ -16,6 +16,7 @@ public sealed class ShippedAssetTests : IDisposable
         ["Game Balances/Game Balance"] = typeof(GameBalance),
         ["Game Balances/Game Balance V2"] = typeof(GameBalance),
         ["Cars Holder"] = typeof(CarsHolderScriptable),
+        ["Car Definitions"] = typeof(ZelvonDrift.Content.CarDefinitionsHolder),
         ["Levels Holder"] = typeof(LevelsHolder),
         ["Localization Resource"] = typeof(LocalizationResource),
     };

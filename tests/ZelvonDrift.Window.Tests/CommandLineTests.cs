@@ -34,11 +34,25 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--input", "Keyboard" }, ZelvonDrift.Car.InputType.Keyboard, false)]
+    [InlineData(new[] { "--input=slider", "--autopilot" }, ZelvonDrift.Car.InputType.Slider, true)]
+    [InlineData(new[] { "--autopilot", "--input", "LEFTRIGHT" }, ZelvonDrift.Car.InputType.LeftRight, true)]
+    public void The_drive_scheme_and_autopilot_are_read(string[] args, ZelvonDrift.Car.InputType? scheme, bool autopilot)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal((scheme, autopilot), (options.Input, options.Autopilot));
+    }
+
+    [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--headless=yes")]
     [InlineData("--offline=1")]
     [InlineData("--screenshot", "@5")]
     [InlineData("--settings")]
     [InlineData("stray")]
+    [InlineData("--input", "Wheel")]
+    [InlineData("--input", "1")]
+    [InlineData("--autopilot=on")]
     public void Nonsense_is_refused(params string[] args) => Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
 }

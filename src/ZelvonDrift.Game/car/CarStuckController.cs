@@ -1,0 +1,51 @@
+namespace ZelvonDrift.Car;
+
+/// <summary>Puts a car that has stopped making progress back about 2 m along its path, turned round.</summary>
+public class CarStuckController : MonoBehaviour
+{
+    public const float Grace = 1.5f;
+    public const float StuckTime = 1.5f;
+    public const float Progress = 0.1f;
+    public const float StepBack = 2f;
+
+    [NonSerialized] public CarValuesData? m_CarValuesData;
+    public Vector3 lastValidPosition;
+    public Vector3 lastCheckPosition;
+    public float lastPositionChangeTime;
+    public float startTime;
+
+    protected override void Start()
+    {
+        m_CarValuesData = GetComponent<CarMasterController>()?.GetSystem<CarValuesData>();
+        startTime = Time.time;
+    }
+
+    protected override void Update()
+    {
+        if (m_CarValuesData is null || !m_CarValuesData.IsActive) return;
+        var now = Time.time;
+        if (now - startTime < Grace) return;
+        var position = transform.position;
+        if (Vector3.Distance(position, lastCheckPosition) > Progress)
+        {
+            lastCheckPosition = position;
+            var back = new Vector3(lastValidPosition.X, position.Y, lastValidPosition.Z) - position;
+            lastValidPosition = position + back.normalized * StepBack;
+            lastPositionChangeTime = now;
+        }
+        if (now - lastPositionChangeTime > StuckTime)
+        {
+            var rb = GetComponent<Rigidbody>();
+            var turned = Quaternion.AngleAxis(180f, transform.up) * transform.rotation;
+            if (rb is not null)
+            {
+                rb.position = lastValidPosition;
+                rb.rotation = turned;
+                rb.velocity = Vector3.Zero;
+                rb.angularVelocity = Vector3.Zero;
+            }
+            transform.SetPositionAndRotation(lastValidPosition, turned);
+            lastPositionChangeTime = now;
+        }
+    }
+}

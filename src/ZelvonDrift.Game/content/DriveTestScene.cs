@@ -1,0 +1,194 @@
+using ZelvonDrift.Car;
+using ZelvonDrift.UI;
+using ZelvonDrift.Visuals;
+
+namespace ZelvonDrift.Content;
+
+/// <summary>
+/// The drive look-at scene ("drive-test"): an asphalt lot with an offroad strip, walls, loose props that reset
+/// out of view, one catalogue car on the chosen control scheme with its on-screen controls, and a chase camera.
+/// </summary>
+public static class DriveTestScene
+{
+    public const string Name = "drive-test";
+    public const float Half = 60f;
+
+    /// <summary>Where the offroad strip begins (x); asphalt to its left.</summary>
+    public const float OffroadFrom = 30f;
+
+    public static readonly Vector3 Spawn = new(-10f, 0.6f, -20f);
+
+    /// <summary>Settings for the next build of the scene (the command line sets them).</summary>
+    public static InputType inputType = InputType.LeftRight;
+    public static bool autopilot;
+    public static int carIndex;
+
+    private static readonly Color AsphaltColor = new(0.28f, 0.29f, 0.31f);
+    private static readonly Color OffroadColor = new(0.45f, 0.38f, 0.24f);
+    private static readonly Color WallColor = new(0.75f, 0.74f, 0.70f);
+    private static readonly Color PropColor = new(0.95f, 0.45f, 0.10f);
+
+    public static void Register() =>
+        SceneManager.RegisterNamed(Name, Build, "Drive: a catalogue car on the chosen scheme (--input, --autopilot) on asphalt and dirt");
+
+    public static void Build(Scene scene)
+    {
+        RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.50f);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.transform.rotation = Quaternion.Euler(55f, -35f, 0f);
+
+        var asphaltWidth = OffroadFrom + Half;
+        Ground("Asphalt", Layers.Asphalt, AsphaltColor, new Vector3((OffroadFrom - Half) * 0.5f, 0f, 0f), new Vector2(asphaltWidth, 2f * Half));
+        Ground("Offroad", Layers.Offroad, OffroadColor, new Vector3((OffroadFrom + Half) * 0.5f, 0f, 0f), new Vector2(Half - OffroadFrom, 2f * Half));
+        var environment = new GameObject("Environment Shared Objects").AddComponent<EnvironmentSharedObjects>();
+        environment.allLayers = (1 << Layers.Asphalt) | (1 << Layers.Offroad);
+        environment.separateLayersArray = [1 << Layers.Asphalt, 1 << Layers.Offroad];
+        // Templates: grey smoke and black marks on asphalt, brown dust and ruts off it.
+        var templates = new GameObject("Effect Templates");
+        templates.SetActive(false);
+        var tyreSmoke = ParticleTemplates.Smoke(templates.transform);
+        var dust = ParticleTemplates.Smoke(templates.transform);
+        dust.gameObject.name = "Dust";
+        dust.startColor = new Color(0.62f, 0.52f, 0.36f, 0.55f);
+        dust.startColor2 = new Color(0.50f, 0.42f, 0.28f, 0.45f);
+        environment.smokeParticles = [tyreSmoke, dust];
+        environment.trails = [Trail(templates, "Skid Mark", new Color(0.05f, 0.05f, 0.05f, 0.75f)), Trail(templates, "Rut", new Color(0.30f, 0.24f, 0.15f, 0.7f))];
+
+        Wall("Wall North", new Vector3(0f, 1f, Half), new Vector3(2f * Half, 2f, 1f));
+        Wall("Wall South", new Vector3(0f, 1f, -Half), new Vector3(2f * Half, 2f, 1f));
+        Wall("Wall East", new Vector3(Half, 1f, 0f), new Vector3(1f, 2f, 2f * Half));
+        Wall("Wall West", new Vector3(-Half, 1f, 0f), new Vector3(1f, 2f, 2f * Half));
+        Wall("Barrier", new Vector3(-30f, 0.6f, 25f), new Vector3(12f, 1.2f, 1f));
+
+        var props = new GameObject("Props");
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3 - row; col++)
+                Prop(props, new Vector3(10f + col * 1.1f + row * 0.55f, 0.5f + row, 10f));
+        props.AddComponent<RigidbodyResetter>();
+
+        var session = new GameObject("Drive Test Session").AddComponent<DriveTestSession>();
+        var controls = Controls(session, out var slider);
+
+        var template = CarTemplateBuilder.BuildCatalogueCar(carIndex) ?? CarTemplateBuilder.Build(new CarDefinition { name = "Fallback Car" });
+        var carObject = Object.Instantiate(template, Spawn, Quaternion.Identity);
+        carObject.name = template.name;
+        Object.Destroy(template);
+        var car = carObject.GetComponent<CarMasterController>()!;
+        car.inputType = inputType;
+        car.m_CarValuesData.IsMine = true;
+        car.SetPlayerCar();
+        carObject.SetActive(true);
+        controls.carController = car;
+
+        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        var cam = camera.AddComponent<Camera>();
+        cam.backgroundColor = new Color(0.55f, 0.68f, 0.82f);
+        camera.AddComponent<DriveTestCamera>().target = carObject.transform;
+
+        if (autopilot) new GameObject("Autopilot").AddComponent<DriveAutopilot>().slider = slider;
+    }
+
+    // Two hold buttons over the lower corners and a steering slider along the bottom.
+    private static ControlsUI Controls(DriveTestSession session, out SteerSlider slider)
+    {
+        var canvasGo = new GameObject("Controls Canvas", typeof(RectTransform));
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        canvasGo.AddComponent<CanvasScaler>();
+        var root = canvas.rectTransform;
+        var controls = canvasGo.AddComponent<ControlsUI>();
+
+        var leftRight = Box(root, "Left Right Controls", new Vector2(0f, 0f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
+        session.leftButton = HoldButton(leftRight, "Left Button", 0f, ["a", "left"]);
+        session.rightButton = HoldButton(leftRight, "Right Button", 1f, ["d", "right"]);
+        controls.leftRightControls = leftRight.gameObject;
+
+        var sliderGroup = Box(root, "Slider Controls", new Vector2(0f, 0f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
+        var track = Box(sliderGroup, "Slider Track", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(900f, 40f), new Color(0f, 0f, 0f, 0.45f));
+        var knob = Box(track, "Slider Knob", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f), new Color(1f, 1f, 1f, 0.85f));
+        knob.GetComponent<Image>()!.raycastTarget = false;
+        slider = track.gameObject.AddComponent<SteerSlider>();
+        slider.controls = controls;
+        controls.sliderControls = sliderGroup.gameObject;
+        controls.sliderParent = track;
+        controls.sliderKnob = knob;
+        leftRight.gameObject.SetActive(false);
+        sliderGroup.gameObject.SetActive(false);
+        return controls;
+    }
+
+    private static UIElementHoldButton HoldButton(RectTransform parent, string name, float side, string[] keys)
+    {
+        var rt = Box(parent, name, new Vector2(side, 0f), new Vector2(side, 0f), new Vector2(side == 0f ? 170f : -170f, 170f), new Vector2(260f, 260f),
+            new Color(1f, 1f, 1f, 0.22f));
+        var arrow = Box(rt, name + " Arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side == 0f ? -20f : 20f, 0f), new Vector2(60f, 120f),
+            new Color(1f, 1f, 1f, 0.7f));
+        arrow.GetComponent<Image>()!.raycastTarget = false;
+        var button = rt.gameObject.AddComponent<UIElementHoldButton>();
+        button.keys = keys;
+        return button;
+    }
+
+    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.SetParent(parent, false);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        go.AddComponent<Image>().color = color;
+        return rt;
+    }
+
+    private static void Ground(string name, int layer, Color color, Vector3 centre, Vector2 size)
+    {
+        var ground = Solid(name, Mesh.CreatePlane(size.X, size.Y, size.X / 5f, size.Y / 5f), color, centre);
+        ground.layer = layer;
+        ground.tag = Tags.Floor;
+        var collider = ground.AddComponent<BoxCollider>();
+        collider.size = new Vector3(size.X, 1f, size.Y);
+        collider.center = new Vector3(0f, -0.5f, 0f);
+    }
+
+    private static TrailRenderer Trail(GameObject parent, string name, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 6f;
+        trail.startWidth = trail.endWidth = 0.24f;
+        trail.startColor = color;
+        trail.endColor = color with { a = 0f };
+        trail.emitting = false;
+        return trail;
+    }
+
+    private static void Wall(string name, Vector3 position, Vector3 size)
+    {
+        var wall = Solid(name, Mesh.CreateBox(size), WallColor, position);
+        wall.tag = Tags.Wall;
+        wall.AddComponent<BoxCollider>().size = size;
+    }
+
+    private static void Prop(GameObject group, Vector3 position)
+    {
+        var box = Solid("Prop", Mesh.CreateBox(Vector3.One), PropColor, position);
+        box.transform.SetParent(group.transform, true);
+        box.layer = Layers.Props;
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Rigidbody>().mass = 40f;
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name) { color = color };
+        go.transform.position = position;
+        return go;
+    }
+}

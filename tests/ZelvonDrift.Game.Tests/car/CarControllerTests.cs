@@ -1,0 +1,124 @@
+using ZelvonDrift.Car;
+using ZelvonDrift.Content;
+
+namespace ZelvonDrift.Game.Tests.Car;
+
+public sealed class CarControllerTests
+{
+    [Theory]
+    [InlineData(typeof(CarEngineData))]
+    [InlineData(typeof(CarPhysicsData))]
+    [InlineData(typeof(CarWheelsData))]
+    [InlineData(typeof(CarAntiRollBarData))]
+    [InlineData(typeof(CarValuesData))]
+    [InlineData(typeof(CarAirborneData))]
+    [InlineData(typeof(CarInputBase))]
+    [InlineData(typeof(Rigidbody))]
+    [InlineData(typeof(Transform))]
+    public void GetSystem_answers_each_part_by_its_exact_kind(Type kind)
+    {
+        using var scene = new DriveScene(0, InputType.Slider);
+        var part = typeof(CarMasterController).GetMethod(nameof(CarMasterController.GetSystem))!.MakeGenericMethod(kind).Invoke(scene.Car, null);
+        Assert.NotNull(part);
+        Assert.IsAssignableFrom(kind, part);
+    }
+
+    [Fact]
+    public void GetSystem_of_an_input_subclass_or_an_unknown_kind_returns_none()
+    {
+        using var scene = new DriveScene(0, InputType.Slider);
+        Assert.IsType<CarInput_Slider>(scene.Car.GetSystem<CarInputBase>());
+        Assert.Null(scene.Car.GetSystem<CarInput_Slider>());
+        Assert.Null(scene.Car.GetSystem<MeshCollider>());
+    }
+
+    [Fact]
+    public void A_car_rolling_backwards_reports_a_negative_speed()
+    {
+        using var scene = new DriveScene(1, InputType.Keyboard);
+        scene.Run(1f);
+        scene.Body.velocity = -scene.Car.transform.forward * 3f;
+        Assert.Equal(-3f, scene.Car.GetSpeed, 2);
+        scene.Body.velocity = scene.Car.transform.forward * 2f + scene.Car.transform.right * 5f;
+        Assert.Equal(2f, scene.Car.GetSpeed, 2);
+    }
+
+    [Theory]
+    [InlineData(InputType.Keyboard, typeof(CarInput_Generic))]
+    [InlineData(InputType.LeftRight, typeof(CarInput_LeftRight))]
+    [InlineData(InputType.Slider, typeof(CarInput_Slider))]
+    public void The_scheme_picks_the_input_object_and_the_controls_shown(InputType scheme, Type inputKind)
+    {
+        using var scene = new DriveScene(0, scheme);
+        var input = scene.Car.GetSystem<CarInputBase>()!;
+        Assert.IsType(inputKind, input);
+        Assert.True(input.canTakeInput);
+        Assert.Equal(scheme, scene.Car.lastInputType);
+        var controls = Object.FindObjectOfType<ControlsUI>()!;
+        Assert.Equal(scheme, controls.lastInputType);
+        Assert.Equal(scheme == InputType.LeftRight, controls.leftRightControls!.activeSelf);
+        Assert.Equal(scheme == InputType.Slider, controls.sliderControls!.activeSelf);
+    }
+
+    [Fact]
+    public void The_left_right_scheme_takes_the_sessions_hold_buttons_and_none_without_a_session()
+    {
+        using var scene = new DriveScene(0, InputType.LeftRight);
+        var input = (CarInput_LeftRight)scene.Car.GetSystem<CarInputBase>()!;
+        Assert.NotNull(input.left);
+        Assert.NotNull(input.right);
+
+        Object.DestroyImmediate(Object.FindObjectOfType<DriveTestSession>()!.gameObject);
+        Assert.Null(CarSession.Current);
+        scene.Car.SetupInput();
+        var bare = (CarInput_LeftRight)scene.Car.GetSystem<CarInputBase>()!;
+        Assert.Null(bare.left);
+        Assert.Equal(0f, bare.GetSteerInput(false));
+    }
+
+    [Fact]
+    public void Destroying_a_second_car_removes_it_from_cars_but_keeps_the_player_car_as_Instance()
+    {
+        using var scene = new DriveScene(0, InputType.LeftRight);
+        var ghost = Object.Instantiate(scene.Car.gameObject, new Vector3(20f, 0.6f, -20f), Quaternion.Identity).GetComponent<CarMasterController>()!;
+        scene.Run(0.1f);
+        Assert.Equal([scene.Car, ghost], CarMasterController.cars);
+        Object.Destroy(ghost.gameObject);
+        scene.Run(0.1f);
+        Assert.Equal([scene.Car], CarMasterController.cars);
+        Assert.Same(scene.Car, CarMasterController.Instance);
+    }
+
+    [Fact]
+    public void Every_catalogue_car_builds_a_template_with_four_wheels_in_order_and_hidden_upgrades()
+    {
+        using var host = new GameTestHost();
+        host.LoadEmptyScene();
+        var catalogue = ZelvonDrift.Progression.CarsHolderScriptable.Instance.cars;
+        Assert.True(catalogue.Count >= 5);
+        var masses = new HashSet<float>();
+        for (var i = 0; i < catalogue.Count; i++)
+        {
+            var template = CarTemplateBuilder.BuildCatalogueCar(i)!;
+            Assert.False(template.activeSelf);
+            Assert.Equal(catalogue[i].definition, template.name);
+            var car = template.GetComponent<CarMasterController>()!;
+            var wheels = car.m_VehicleWheelsData.wheels;
+            Assert.Equal(4, wheels.Length);
+            for (var w = 0; w < 4; w++)
+            {
+                var p = wheels[w].wheelCollider!.transform.localPosition;
+                Assert.Equal(w % 2 == 0, p.X < 0f);
+                Assert.Equal(w < 2, p.Z > 0f);
+                Assert.Equal(w < 2, wheels[w].canSteer);
+                Assert.NotNull(wheels[w].meshTransform!.GetComponent<TirePop>()!.rimOnlyMesh);
+            }
+            foreach (var hidden in new[] { "Wing", "Wide Body", "Wide Body Vinyl" }) Assert.False(template.transform.Find(hidden)!.gameObject.activeSelf);
+            Assert.True(template.transform.Find("Normal Body")!.gameObject.activeSelf);
+            Assert.NotNull(car.m_VehiclePhysicsData.centerOfMass);
+            Assert.True(template.GetComponent<MeshCollider>()!.convex);
+            masses.Add(template.GetComponent<Rigidbody>()!.mass);
+        }
+        Assert.Equal(catalogue.Count, masses.Count);
+    }
+}

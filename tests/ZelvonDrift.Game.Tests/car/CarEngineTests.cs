@@ -1,0 +1,100 @@
+using ZelvonDrift.Car;
+
+namespace ZelvonDrift.Game.Tests.Car;
+
+public sealed class CarEngineTests
+{
+    // A keyboard car that is not the player's keeps the pedals written into its input.
+    private static DriveScene Scene()
+    {
+        var scene = new DriveScene(1, InputType.Keyboard);
+        scene.Car.m_CarValuesData.IsMine = false;
+        scene.Run(1f);
+        return scene;
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, 1f, 2000f, -2000f)]
+    [InlineData(-5f, 1f, 0f, 2000f, 2000f)]
+    [InlineData(5f, 0f, 0f, 5f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f)]
+    public void Brake_and_motor_torques_follow_the_pedals_and_the_rolling_direction(float speed, float throttle, float brake, float brakeTorque, float motorTorque)
+    {
+        using var scene = Scene();
+        var input = scene.Car.GetSystem<CarInputBase>()!;
+        (input.throttle, input.brake) = (throttle, brake);
+        scene.Body.velocity = scene.Car.transform.forward * speed;
+        scene.Body.angularVelocity = Vector3.Zero;
+        scene.Car.GetSystem<CarEngineData>()!.Update();
+        for (var i = 0; i < 4; i++)
+        {
+            var wheel = scene.Wheels.GetWheelData(i);
+            Assert.Equal(brakeTorque, wheel.wheelCollider!.brakeTorque);
+            if (wheel.canDrive && motorTorque != 0f)
+                Assert.True(wheel.wheelCollider.motorTorque == motorTorque || wheel.wheelCollider.motorTorque == 0f);
+        }
+        var rear = scene.Wheels.GetWheelData(2).wheelCollider!;
+        // A reversing or braking wheel is not spinning ahead of the ground, so traction control leaves it alone.
+        if (motorTorque != 0f) Assert.Equal(motorTorque, rear.motorTorque);
+    }
+
+    [Fact]
+    public void Driving_straight_past_the_gear_rpm_shifts_down_by_two_and_a_half()
+    {
+        using var scene = Scene();
+        var engine = scene.Car.GetSystem<CarEngineData>()!;
+        scene.Body.velocity = scene.Car.transform.forward * 8f;
+        engine.RPM = 7990f;
+        engine.RPMSpeed = 2000f;
+        engine.ManageAudio();
+        Assert.True(engine.shiftedThisStep);
+        Assert.Equal((7990f + 2000f * Time.deltaTime) / 2.5f, engine.RPM, 2);
+    }
+
+    [Fact]
+    public void Sliding_climbs_5000_per_second_and_the_limiter_knocks_150_at_most_every_tenth()
+    {
+        using var scene = Scene();
+        var engine = scene.Car.GetSystem<CarEngineData>()!;
+        scene.Body.velocity = scene.Car.transform.right * 8f;
+        engine.RPM = 7000f;
+        engine.ManageAudio();
+        Assert.Equal(7000f + 5000f * Time.deltaTime, engine.RPM, 2);
+        Assert.False(engine.shiftedThisStep);
+
+        engine.RPM = 8100f;
+        engine.nextRpmLimitTime = 0f;
+        engine.ManageAudio();
+        Assert.True(engine.shiftedThisStep);
+        Assert.Equal(8000f - 150f, engine.RPM, 2);
+        engine.RPM = 8100f;
+        engine.ManageAudio();
+        Assert.False(engine.shiftedThisStep);
+        Assert.True(engine.RPM > 8100f);
+    }
+
+    [Fact]
+    public void The_screech_sounds_only_sliding_forward_on_asphalt_and_never_after_the_cut()
+    {
+        using var scene = Scene();
+        var engine = scene.Car.GetSystem<CarEngineData>()!;
+        var input = scene.Car.GetSystem<CarInputBase>()!;
+        input.eBrake = 1f;
+        void Slide(int steps, bool onAsphalt)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                scene.Body.velocity = (scene.Car.transform.forward + scene.Car.transform.right) * 6f;
+                WheelData.wheelsOnAsphalt = onAsphalt ? 2 : 0;
+                engine.ManageAudio();
+            }
+        }
+        Slide(20, onAsphalt: false);
+        Assert.Equal(0f, engine.screechVolume);
+        Slide(20, onAsphalt: true);
+        Assert.True(engine.screechVolume > 0.15f);
+        engine.CutThrottle();
+        Slide(1, onAsphalt: true);
+        Assert.Equal(0f, engine.screechVolume);
+    }
+}

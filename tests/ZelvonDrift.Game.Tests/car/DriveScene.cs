@@ -1,0 +1,53 @@
+using ZelvonDrift.Car;
+using ZelvonDrift.Content;
+
+namespace ZelvonDrift.Game.Tests.Car;
+
+/// <summary>The drive-test scene loaded headless with one catalogue car on a chosen scheme.</summary>
+public sealed class DriveScene : IDisposable
+{
+    public DriveScene(int carIndex, InputType scheme, double frameTime = 1.0 / 60.0)
+    {
+        Host = new GameTestHost(frameTime);
+        DriveTestScene.carIndex = carIndex;
+        DriveTestScene.inputType = scheme;
+        DriveTestScene.autopilot = false;
+        if (SceneManager.GetDefinition(DriveTestScene.Name) is null) DriveTestScene.Register();
+        SceneManager.LoadScene(DriveTestScene.Name);
+        // The load finishes at the end of one frame; the car starts on the next.
+        Host.Step(2);
+        Car = CarMasterController.Instance!;
+        Body = Car.GetSystem<Rigidbody>()!;
+    }
+
+    public GameTestHost Host { get; }
+
+    public CarMasterController Car { get; }
+
+    public Rigidbody Body { get; }
+
+    public ScriptedInput Input => Host.Input;
+
+    /// <summary>Runs <paramref name="seconds"/> of frames, calling <paramref name="each"/> after every frame.</summary>
+    public void Run(float seconds, Action? each = null)
+    {
+        var frames = (int)MathF.Round(seconds * 60f);
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step();
+            each?.Invoke();
+        }
+    }
+
+    public CarWheelsData Wheels => Car.GetSystem<CarWheelsData>()!;
+
+    /// <summary>Upright: the car's up axis within 45° of the world's.</summary>
+    public bool Upright => Car.transform.up.Y > 0.7f;
+
+    public void Dispose()
+    {
+        DriveTestScene.inputType = InputType.LeftRight;
+        DriveTestScene.carIndex = 0;
+        Host.Dispose();
+    }
+}

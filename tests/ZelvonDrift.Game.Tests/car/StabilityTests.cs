@@ -1,0 +1,107 @@
+using ZelvonDrift.Car;
+
+namespace ZelvonDrift.Game.Tests.Car;
+
+public sealed class StabilityTests
+{
+    [Theory]
+    [InlineData(0.4f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 3000f)]
+    [InlineData(0f, 0.6f, -3000f)]
+    [InlineData(1f, 0f, 5000f)]
+    public void The_anti_roll_bar_acts_only_on_a_travel_difference_of_half_or_more(float left, float right, float force) =>
+        Assert.Equal(force, new CarAntiRollBarData { antiRoll = 5000f }.AntiRollForce(left, right), 2);
+
+    [Fact]
+    public void The_ground_aligner_gives_no_torque_upright_on_flat_ground_and_rights_a_tilted_car()
+    {
+        var aligner = new CarAirborneData();
+        Assert.Equal(Vector3.Zero, aligner.AlignTorque(Vector3.UnitY, Vector3.UnitY));
+        var tilted = Vector3.Transform(Vector3.UnitY, Quaternion.Euler(0f, 0f, 20f));
+        var torque = aligner.AlignTorque(tilted, Vector3.UnitY);
+        // Turning about this axis brings the tilted up axis back toward the normal.
+        var after = Vector3.Transform(tilted, Quaternion.CreateFromAxisAngle(Vector3.Normalize(torque), 0.1f));
+        Assert.True(after.Y > tilted.Y);
+    }
+
+    [Fact]
+    public void A_car_pressed_against_a_wall_is_put_back_about_2_m_and_turned_round()
+    {
+        using var scene = new DriveScene(1, InputType.Keyboard);
+        // Facing the north wall a few metres away.
+        scene.Body.position = new Vector3(-10f, 0.1f, 53f);
+        scene.Run(0.2f);
+        scene.Input.Hold("w");
+        var guard = scene.Car.GetComponent<CarStuckController>()!;
+        Vector3 pressed = default, now = default;
+        var recovered = false;
+        scene.Run(8f, () =>
+        {
+            if (recovered) return;
+            now = scene.Car.transform.position;
+            if (Vector3.Distance(now, pressed) > 1f && scene.Car.transform.forward.Z < -0.9f) recovered = true;
+            else pressed = now;
+        });
+        Assert.True(recovered);
+        Assert.True(pressed.Z > 56f);
+        Assert.InRange(pressed.Z - now.Z, 1.2f, 2.8f);
+        Assert.True(guard.enabled);
+    }
+
+    [Fact]
+    public void A_car_that_keeps_moving_is_never_moved()
+    {
+        using var scene = new DriveScene(1, InputType.LeftRight);
+        var teleported = false;
+        var last = scene.Car.transform.position;
+        scene.Run(6f, () =>
+        {
+            var p = scene.Car.transform.position;
+            teleported |= Vector3.Distance(p, last) > 1f;
+            last = p;
+        });
+        Assert.False(teleported);
+    }
+
+    [Fact]
+    public void Props_reset_the_first_frame_nobody_sees_them_and_only_once_per_sighting()
+    {
+        using var host = new GameTestHost();
+        host.LoadEmptyScene();
+        var ground = new GameObject("Ground");
+        ground.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 50f);
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        var group = new GameObject("Props");
+        var prop = new GameObject("Prop");
+        prop.transform.SetParent(group.transform, false);
+        prop.transform.position = new Vector3(0f, 0.5f, 10f);
+        prop.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateBox(Vector3.One);
+        prop.AddComponent<MeshRenderer>().sharedMaterial = new Material("Prop");
+        prop.AddComponent<BoxCollider>();
+        var body = prop.AddComponent<Rigidbody>();
+        group.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateBox(Vector3.One * 0.2f);
+        group.AddComponent<MeshRenderer>().sharedMaterial = new Material("Marker");
+        group.transform.position = new Vector3(0f, 0.1f, 10f);
+        var resetter = group.AddComponent<RigidbodyResetter>();
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 2f, 0f);
+        host.Step(30);
+        Assert.True(resetter.vb!.isVisible);
+        var start = body.transform.position;
+
+        // Knocked aside while watched: nothing moves back yet.
+        body.position = start + new Vector3(3f, 0f, 0f);
+        host.Step(3);
+        Assert.True(body.transform.position.X > start.X + 2f);
+
+        cam.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
+        host.Step(2);
+        Assert.True(resetter.didReset);
+        Assert.Equal(start.X, body.transform.position.X, 1);
+
+        // Knocked again without being seen in between: no second reset.
+        body.position = start + new Vector3(-3f, 0f, 0f);
+        host.Step(3);
+        Assert.True(body.transform.position.X < start.X - 2f);
+    }
+}
