@@ -116,4 +116,45 @@ public sealed class DrivingTests
         Assert.True(scene.Car.transform.forward.Z < -0.8f, $"facing {scene.Car.transform.forward}");
         Assert.True(scene.Car.transform.position.Z < 55f);
     }
+
+    [Fact]
+    public void The_engine_note_climbs_through_the_gears_and_jumps_past_them_when_the_car_slides()
+    {
+        float straightMax;
+        using (var scene = new DriveScene(0, InputType.Keyboard))
+        {
+            var engine = scene.Car.GetSystem<CarEngineData>()!;
+            var source = engine.throttleSourceOn!;
+            scene.Input.Hold("w");
+            var pitches = new List<float>();
+            var shiftAt = -1;
+            scene.Run(6f, () =>
+            {
+                pitches.Add(source.pitch);
+                if (engine.shiftedThisStep && shiftAt < 0) shiftAt = pitches.Count - 1;
+            });
+            Assert.True(source.isPlaying);
+            Assert.True(shiftAt > 30, $"first shift at frame {shiftAt}");
+            // The note climbs in first gear, then falls back after the shift.
+            Assert.True(pitches[shiftAt] > pitches[10] + 0.2f, $"{pitches[10]} -> {pitches[shiftAt]}");
+            var afterShift = pitches.Skip(shiftAt + 1).Take(60).Min();
+            Assert.True(afterShift < pitches[shiftAt] - 0.05f, $"after the shift {afterShift} vs {pitches[shiftAt]}");
+            straightMax = pitches.Max();
+            Assert.True(straightMax <= engine.enginePitchMax + 0.06f, $"straight max {straightMax}");
+        }
+
+        using (var scene = new DriveScene(0, InputType.LeftRight))
+        {
+            var engine = scene.Car.GetSystem<CarEngineData>()!;
+            var input = (CarInput_LeftRight)scene.Car.GetSystem<CarInputBase>()!;
+            scene.Run(1f);
+            input.right!.isHolding = true;
+            var slidingMax = 0f;
+            scene.Run(4f, () =>
+            {
+                if (MathF.Abs(scene.Car.m_CarValuesData.velocityRightDotProduct) > 0.5f) slidingMax = MathF.Max(slidingMax, engine.throttleSourceOn!.pitch);
+            });
+            Assert.True(slidingMax > straightMax + 0.05f, $"sliding max {slidingMax} vs straight max {straightMax}");
+        }
+    }
 }
