@@ -276,21 +276,13 @@ internal static class UiTestScene
 
     private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        var image = go.AddComponent<Image>();
-        image.color = color;
+        var image = UIBuild.Panel(parent, name, anchorMin, anchorMax, position, size, color);
         if (name.Contains("Panel") || name.Contains("Button") || name.Contains("Top Bar") || name == "Toast" || name.StartsWith("Row") || name.Contains("Track"))
         {
             image.sprite = round;
             image.type = Image.Type.Sliced;
         }
-        return rt;
+        return image.rectTransform;
     }
 
     private static Text Label(RectTransform parent, string name, string text, int size, TextAnchor alignment)

@@ -131,19 +131,6 @@ public static class DriveTestScene
         return button;
     }
 
-    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        go.AddComponent<Image>().color = color;
-        return rt;
-    }
-
     private static void Ground(string name, int layer, Color color, Vector3 centre, Vector2 size)
     {
         var ground = Solid(name, Mesh.CreatePlane(size.X, size.Y, size.X / 5f, size.Y / 5f), color, centre);
@@ -191,4 +178,7 @@ public static class DriveTestScene
         go.transform.position = position;
         return go;
     }
+
+    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color) =>
+        UIBuild.Panel(parent, name, anchorMin, anchorMax, position, size, color).rectTransform;
 }

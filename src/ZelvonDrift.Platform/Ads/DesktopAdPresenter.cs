@@ -85,35 +85,11 @@ public sealed class DesktopAdPresenter : IAdPresenter
         return canvas.rectTransform;
     }
 
-    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        go.AddComponent<Image>().color = color;
-        return rt;
-    }
-
-    private static Text Label(RectTransform parent, string name, string text, int size, TextAnchor alignment, Vector2 position, Vector2 box)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = box;
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = alignment;
-        t.color = Color.white;
-        t.raycastTarget = false;
-        return t;
-    }
-
     internal static string Seconds(float s) => Math.Ceiling(s).ToString(CultureInfo.InvariantCulture);
+
+    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color) =>
+        UIBuild.Panel(parent, name, anchorMin, anchorMax, position, size, color).rectTransform;
+
+    private static Text Label(RectTransform parent, string name, string text, int size, TextAnchor alignment, Vector2 position, Vector2 box) =>
+        UIBuild.Label(parent, name, text, size, alignment, position, box, Color.white);
 }

@@ -45,32 +45,9 @@ public sealed class RatingDialog
         root = null;
     }
 
-    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        go.AddComponent<Image>().color = color;
-        return rt;
-    }
+    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color) =>
+        UIBuild.Panel(parent, name, anchorMin, anchorMax, position, size, color).rectTransform;
 
-    private static void Label(RectTransform parent, string name, string text, int size, Vector2 position, Vector2 box, Color color)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = box;
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = color;
-        t.raycastTarget = false;
-    }
+    private static void Label(RectTransform parent, string name, string text, int size, Vector2 position, Vector2 box, Color color) =>
+        UIBuild.Label(parent, name, text, size, TextAnchor.MiddleCenter, position, box, color);
 }
