@@ -62,12 +62,6 @@ internal static class DemoScene
         new GameObject("Frame Rate").AddComponent<FrameRateDisplay>();
     }
 
-    private static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name) { color = color };
-        go.transform.position = position;
-        return go;
-    }
+    private static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position) =>
+        MeshObjects.Create(name, mesh, color, position);
 }

@@ -123,12 +123,6 @@ internal static class PhysicsTestScene
         box.AddComponent<Rigidbody>().mass = 40f;
     }
 
-    private static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name) { color = color };
-        go.transform.position = position;
-        return go;
-    }
+    private static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position) =>
+        MeshObjects.Create(name, mesh, color, position);
 }

@@ -230,12 +230,6 @@ internal static class ShowcaseScene
         return go;
     }
 
-    private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        go.transform.position = position;
-        return go;
-    }
+    private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position) =>
+        MeshObjects.Create(name, mesh, material, position);
 }

@@ -170,14 +170,8 @@ public static class DriveTestScene
         box.AddComponent<Rigidbody>().mass = 40f;
     }
 
-    private static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name) { color = color };
-        go.transform.position = position;
-        return go;
-    }
+    private static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position) =>
+        MeshObjects.Create(name, mesh, color, position);
 
     private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color) =>
         UIBuild.Panel(parent, name, anchorMin, anchorMax, position, size, color).rectTransform;
