@@ -22,7 +22,7 @@ public static class CarMeshes
         return b.Build(name);
     }
 
-    /// <summary>A box whose top face is narrower and shorter than its bottom by <paramref name="taper"/> on each side.</summary>
+    /// <summary>A box whose top face is narrower and shorter than its bottom by <paramref name="taperX"/> and <paramref name="taperZ"/> on each side.</summary>
     public static Mesh TaperedBox(string name, Vector3 size, float taperX, float taperZ)
     {
         var h = size * 0.5f;
