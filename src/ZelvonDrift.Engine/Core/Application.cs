@@ -128,6 +128,16 @@ public static class Application
         }
     }
 
+    [ResetOnHostStart(Order = -180)]
+    internal static void ResetStatics(EngineHost host)
+    {
+        Reset();
+        isPlaying = true;
+        isBatchMode = host.Renderer.IsHeadless;
+        runInBackground = true;
+        SetDataFolder(host.DataFolder);
+    }
+
     internal static void Reset()
     {
         targetFrameRate = -1;

@@ -46,6 +46,7 @@ internal static class Coroutines
 
     public static void Compact() => running.Compact();
 
+    [ResetOnHostStart]
     public static void Clear()
     {
         for (var i = 0; i < running.Count; i++)

@@ -10,6 +10,8 @@ namespace ZelvonDrift.Engine;
 public static class Debug
 {
     private static readonly Lock gate = new();
+    // A capture belongs to whoever opened it (often a test around several hosts) and ends when they dispose it.
+    [AppLifetime("log captures end when their owner disposes them")]
     private static readonly List<LogCapture> captures = new();
     private static StreamWriter? file;
     private static string? filePath;
@@ -54,6 +56,17 @@ public static class Debug
     internal static void RemoveCapture(LogCapture capture)
     {
         lock (gate) captures.Remove(capture);
+    }
+
+    // Console, file and listeners as the starting host's options say; the listeners of an earlier run go.
+    [ResetOnHostStart(Order = -200)]
+    internal static void ResetStatics(EngineHost host)
+    {
+        ConsoleEnabled = host.Options.LogToConsole;
+        ConsoleLevel = LogType.Log;
+        SetLogFolder(host.Options.LogToFile ? host.DataFolder : null);
+        MessageLogged = null;
+        MessageLogged += Application.ForwardLog;
     }
 
     /// <summary>Sends the log to <c>log.txt</c> in <paramref name="folder"/> (null stops file logging).</summary>

@@ -5,6 +5,9 @@ public static class EngineClock
 {
     internal static IEngineClock Source { get; set; } = new SystemClock();
 
+    [ResetOnHostStart(Order = -190)]
+    internal static void ResetStatics(EngineHost host) => Source = host.Clock;
+
     public static DateTime UtcNow => Source.UtcNow;
 
     /// <summary>UTC now as a file time (100 ns ticks since 1601-01-01 UTC).</summary>

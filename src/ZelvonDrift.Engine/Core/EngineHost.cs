@@ -4,7 +4,8 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// Owns one run of the engine: the loop, its clock, its input source and its renderer.
-/// Creating a host resets every engine global; one host runs at a time.
+/// Creating a host resets every static of the engine and of every assembly registered with <see cref="Starting"/>
+/// (see <see cref="ResetOnHostStartAttribute"/>), so each run starts as a fresh process would; one host runs at a time.
 /// Frame order: input, starts, fixed steps (FixedUpdate, subsystems, routines waiting for a fixed step),
 /// Update, routines and invokes, subsystems, LateUpdate, subsystems, render, end-of-frame routines,
 /// destroys, scene load.
@@ -35,13 +36,24 @@ public sealed class EngineHost : IDisposable
         InputSource = this.options.Input ?? new ScriptedInput();
         DataFolder = this.options.DataFolder ?? Application.DefaultDataFolder();
 
-        ResetGlobals();
+        HostStatics.Reset(typeof(EngineHost).Assembly, this);
+        RaiseStarting();
         foreach (var create in DefaultSubsystems.Factories) AddSubsystem(create());
         lastRealtime = Clock.RealtimeSeconds;
     }
 
     /// <summary>The running host, if any.</summary>
     public static EngineHost? Current { get; private set; }
+
+    /// <summary>
+    /// Raised while a host starts, after the engine's own statics were reset and before its subsystems exist:
+    /// the one hook through which the other assemblies reset theirs (<see cref="HostStatics.Register"/>).
+    /// </summary>
+    [AppLifetime("the assemblies' reset hooks, registered once per process")]
+    public static event Action<EngineHost>? Starting;
+
+    /// <summary>The options this host was made with.</summary>
+    public EngineOptions Options => options;
 
     public IRenderBackend Renderer { get; }
 
@@ -305,35 +317,9 @@ public sealed class EngineHost : IDisposable
         foreach (var s in subsystems) Run(s, x => x.SceneLoaded(scene));
     }
 
-    private void ResetGlobals()
+    private void RaiseStarting()
     {
-        World.Reset();
-        Coroutines.Clear();
-        Invoker.Clear();
-        SceneManager.Reset(forgetRegistrations: true);
-        Application.Reset();
-        Application.isPlaying = true;
-        Application.isBatchMode = Renderer.IsHeadless;
-        Application.SetDataFolder(DataFolder);
-        Time.Reset(Clock);
-        EngineClock.Source = Clock;
-        Screen.width = Renderer.Width;
-        Screen.height = Renderer.Height;
-        ScreenLayers.Clear();
-        Input.Source = InputSource;
-        Input.Reset();
-        if (options.Seed is { } seed) Random.InitState(seed);
-
-        Debug.ConsoleEnabled = options.LogToConsole;
-        Debug.SetLogFolder(options.LogToFile ? DataFolder : null);
-        Debug.MessageLogged -= Application.ForwardLog;
-        Debug.MessageLogged += Application.ForwardLog;
-
-        Resources.ClearCache();
-        Resources.InstanceFactory = static t => typeof(ScriptableObject).IsAssignableFrom(t)
-            ? ScriptableObject.CreateInstance(t)
-            : Activator.CreateInstance(t, nonPublic: true)!;
-        PlayerPrefs.Shutdown();
-        PlayerPrefs.Initialize(DataFolder);
+        if (Starting is not { } starting) return;
+        foreach (var d in starting.GetInvocationList()) ((Action<EngineHost>)d)(this);
     }
 }

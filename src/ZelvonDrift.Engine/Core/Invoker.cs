@@ -48,6 +48,7 @@ internal static class Invoker
         return false;
     }
 
+    [ResetOnHostStart]
     public static void Clear() => entries.Clear();
 
     public static void Run()

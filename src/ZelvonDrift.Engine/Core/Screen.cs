@@ -11,6 +11,15 @@ public static class Screen
 
     public static bool fullScreen { get; set; }
 
+    [ResetOnHostStart(Order = -180)]
+    internal static void ResetStatics(EngineHost host)
+    {
+        width = host.Renderer.Width;
+        height = host.Renderer.Height;
+        dpi = 96f;
+        fullScreen = false;
+    }
+
     /// <summary>The part of the screen free of notches and bars: all of it on the desktop.</summary>
     public static Rect safeArea => new(0, 0, width, height);
 }

@@ -56,6 +56,9 @@ public static class Time
     public static float realtimeSinceStartup => (float)clock.RealtimeSeconds;
     public static double realtimeSinceStartupAsDouble => clock.RealtimeSeconds;
 
+    [ResetOnHostStart(Order = -190)]
+    internal static void ResetStatics(EngineHost host) => Reset(host.Clock);
+
     internal static void Reset(IEngineClock source)
     {
         clock = source;

@@ -425,6 +425,7 @@ internal static class World
     }
 
     /// <summary>Forgets every object without calling anything: a clean world for the next run.</summary>
+    [ResetOnHostStart(Order = -170)]
     internal static void Reset()
     {
         for (var i = 0; i < objects.Count; i++)

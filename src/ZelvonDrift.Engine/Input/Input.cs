@@ -234,6 +234,13 @@ public static class Input
         easePending = true;
     }
 
+    [ResetOnHostStart]
+    internal static void ResetStatics(EngineHost host)
+    {
+        Source = host.InputSource;
+        Reset();
+    }
+
     /// <summary>Forgets everything (a new run). The source stays.</summary>
     internal static void Reset()
     {

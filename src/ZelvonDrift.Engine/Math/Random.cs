@@ -30,6 +30,10 @@ public static class Random
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    // A seeded host repeats its run; an unseeded one starts a new sequence.
+    [ResetOnHostStart]
+    internal static void ResetStatics(EngineHost host) => InitState(host.Options.Seed ?? Environment.TickCount);
+
     /// <summary>Same as <see cref="InitState"/>.</summary>
     public static void Reset(int seed) => InitState(seed);
 

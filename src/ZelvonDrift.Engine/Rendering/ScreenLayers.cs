@@ -16,6 +16,7 @@ public static class ScreenLayers
 
     public static void Remove(IScreenLayer layer) => layers.Remove(layer);
 
+    [ResetOnHostStart]
     internal static void Clear() => layers.Clear();
 
     internal static void DrawAll(int width, int height)

@@ -112,6 +112,9 @@ public static class SceneManager
         }
     }
 
+    [ResetOnHostStart]
+    internal static void ResetStatics() => Reset(forgetRegistrations: true);
+
     internal static void Reset(bool forgetRegistrations)
     {
         pending = null;

@@ -88,6 +88,14 @@ public static class PlayerPrefs
         }
     }
 
+    // Last, so what loading the file logs reaches this host's log.
+    [ResetOnHostStart(Order = 100)]
+    internal static void ResetStatics(EngineHost host)
+    {
+        Shutdown();
+        Initialize(host.DataFolder);
+    }
+
     internal static void ResetForTests() => Shutdown();
 
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));

@@ -115,6 +115,19 @@ public static class Resources
     /// <summary>Forgets loaded assets, so the next load reads the file again.</summary>
     public static void UnloadUnusedAssets() => ClearCache();
 
+    [ResetOnHostStart]
+    internal static void ResetStatics()
+    {
+        lock (gate)
+        {
+            root = null;
+            cache.Clear();
+        }
+        InstanceFactory = static t => typeof(ScriptableObject).IsAssignableFrom(t)
+            ? ScriptableObject.CreateInstance(t)
+            : Activator.CreateInstance(t, nonPublic: true)!;
+    }
+
     internal static void ClearCache()
     {
         lock (gate) cache.Clear();
