@@ -9,6 +9,9 @@ public sealed class PlatformDriver : MonoBehaviour
     public const string ObjectName = "Platform Services";
 
     private static PlatformDriver? instance;
+
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
     private readonly List<Action> ticks = new();
     private readonly List<Action> running = new();
 

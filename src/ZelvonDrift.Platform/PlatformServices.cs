@@ -48,7 +48,8 @@ public static class PlatformServices
         set => review = value;
     }
 
-    /// <summary>Forgets every service (the next use makes scripted ones).</summary>
+    /// <summary>Forgets every service (the next use makes scripted ones); each host starts so.</summary>
+    [ResetOnHostStart]
     public static void Reset()
     {
         ads = null;

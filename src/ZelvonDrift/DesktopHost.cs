@@ -25,7 +25,6 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(LaunchOptions options, IInputSource? input = null, IRenderBackend? renderer = null)
     {
         this.options = options;
-        if (options.Offline) NetworkAccess.Offline = true;
         renderer ??= options.Headless ? new NullRenderBackend(WindowWidth, WindowHeight) : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle);
         try
         {
@@ -38,6 +37,7 @@ internal sealed class DesktopHost : IDisposable
                 FrameTime = 1.0 / 60.0,
                 DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
                 Seed = options.Seed,
+                Offline = options.Offline ? true : null,
                 Width = renderer.Width,
                 Height = renderer.Height,
                 LogToConsole = true,

@@ -31,12 +31,19 @@ public sealed class StaticStateTests
         foreach (var field in fields)
         {
             var dataFolder = FreshFolder();
-            StartHost(dataFolder);
+            var host = StartHost(dataFolder);
             var before = Observe(field.GetValue(null));
+            // What a finished run leaves behind is what the next host must clear.
+            host.Dispose();
             (string how, Action undo)? change;
             try
             {
-                change = Dirty(field);
+                change = Same(before, Observe(field.GetValue(null))) ? Dirty(field) : ("left so by the end of the run", NoUndo);
+            }
+            catch (CannotMakeException) when (HostStatics.TypesWithReset(field.DeclaringType!.Assembly).Contains(field.DeclaringType))
+            {
+                // Nothing the test can put in (a framework type with no plain constructor): its class's own reset answers for it.
+                continue;
             }
             catch (Exception e)
             {
@@ -265,15 +272,25 @@ public sealed class StaticStateTests
                 .FirstOrDefault(t => type.IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && !t.ContainsGenericParameters)
                 ?? throw new InvalidOperationException($"no concrete {type.Name} to put in");
         }
+        // Framework objects only through their public constructors: a half-made one is nothing a run could leave.
+        var ours = Assemblies.Contains(type.Assembly);
         try
         {
-            return Activator.CreateInstance(type, nonPublic: true)!;
+            return Activator.CreateInstance(type, nonPublic: ours)!;
         }
-        catch (MissingMethodException)
+        catch (MissingMethodException) when (ours)
         {
             return RuntimeHelpers.GetUninitializedObject(type);
         }
+        catch (MissingMethodException)
+        {
+            throw new CannotMakeException();
+        }
     }
+
+    private sealed class CannotMakeException : Exception;
+
+    private static void NoUndo() { }
 
     // Adds an entry and gives back how to remove it, or null when the collection takes none.
     private static Action? AddOne(object collection)

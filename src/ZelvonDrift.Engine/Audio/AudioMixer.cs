@@ -11,6 +11,7 @@ internal static class AudioMixer
     public const int MaxVoices = 64;
 
     private static readonly object gate = new();
+    [AppLifetime("the fixed voice pool; Reset clears every voice in it")]
     private static readonly Voice[] voices = CreateVoices();
     private static float masterVolume = 1f;
     private static bool paused;
@@ -52,6 +53,7 @@ internal static class AudioMixer
         }
     }
 
+    [ResetOnHostStart]
     public static void Reset()
     {
         lock (gate)

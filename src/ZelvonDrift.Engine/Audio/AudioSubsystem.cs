@@ -13,6 +13,7 @@ internal sealed unsafe class AudioSubsystem : EngineSubsystem
 {
     private const int BlockFrames = 1024;
 
+    [AppLifetime("mirrors the process's one native audio device, opened and closed only here")]
     private static bool deviceOpen;
     private readonly float[] scratch = new float[BlockFrames * 2];
     private AudioStream stream;

@@ -9,6 +9,7 @@ public static class SoundBank
 {
     public const int BackfireVariants = 4;
 
+    [AppLifetime("the fixed table of sound recipes")]
     private static readonly Dictionary<string, Func<AudioClip>> makers = new(StringComparer.Ordinal)
     {
         ["Engine"] = static () => AudioSynth.EngineLoop(),
@@ -30,6 +31,7 @@ public static class SoundBank
         ["Click"] = static () => AudioSynth.ButtonClick(),
     };
 
+    [AppLifetime("synthesised clips are plain samples, costly to make and never changed")]
     private static readonly Dictionary<string, AudioClip> made = new(StringComparer.Ordinal);
     private static readonly object gate = new();
 

@@ -129,7 +129,7 @@ public static class Application
     }
 
     [ResetOnHostStart(Order = -180)]
-    internal static void ResetStatics(EngineHost host)
+    private static void ResetStatics(EngineHost host)
     {
         Reset();
         isPlaying = true;

@@ -60,7 +60,7 @@ public static class Debug
 
     // Console, file and listeners as the starting host's options say; the listeners of an earlier run go.
     [ResetOnHostStart(Order = -200)]
-    internal static void ResetStatics(EngineHost host)
+    private static void ResetStatics(EngineHost host)
     {
         ConsoleEnabled = host.Options.LogToConsole;
         ConsoleLevel = LogType.Log;

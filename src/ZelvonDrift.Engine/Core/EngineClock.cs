@@ -6,7 +6,7 @@ public static class EngineClock
     internal static IEngineClock Source { get; set; } = new SystemClock();
 
     [ResetOnHostStart(Order = -190)]
-    internal static void ResetStatics(EngineHost host) => Source = host.Clock;
+    private static void ResetStatics(EngineHost host) => Source = host.Clock;
 
     public static DateTime UtcNow => Source.UtcNow;
 

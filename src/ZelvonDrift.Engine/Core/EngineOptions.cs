@@ -28,6 +28,9 @@ public sealed class EngineOptions
 
     public bool LogToFile { get; set; } = true;
 
+    /// <summary>Refuse every outside address (see <see cref="NetworkAccess.Offline"/>); null follows the environment.</summary>
+    public bool? Offline { get; set; }
+
     /// <summary>Seeds the shared random generator.</summary>
     public int? Seed { get; set; }
 

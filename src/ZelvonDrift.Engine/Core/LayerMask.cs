@@ -3,6 +3,7 @@ namespace ZelvonDrift.Engine;
 /// <summary>A set of layers as bits, with the layer name table of the game.</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
+    [AppLifetime("constant table of the fixed layer names")]
     private static readonly string[] names = DefaultNames();
 
     public int value;

@@ -125,6 +125,7 @@ public abstract class MonoBehaviour : Behaviour
 /// <summary>Which engine calls a script type overrides, found once per type.</summary>
 internal sealed class ScriptFlags
 {
+    [AppLifetime("type metadata cache: a type's shape never changes")]
     private static readonly ConcurrentDictionary<Type, ScriptFlags> cache = new();
 
     public bool FixedUpdate;

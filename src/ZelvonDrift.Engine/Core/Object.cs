@@ -10,6 +10,10 @@ public abstract class Object
 {
     private static int nextInstanceId;
 
+    // Objects die with their host, so ids can start again.
+    [ResetOnHostStart]
+    private static void ResetStatics() => nextInstanceId = 0;
+
     internal readonly int instanceId = Interlocked.Increment(ref nextInstanceId);
     internal bool destroyed;
     private string objectName = "";

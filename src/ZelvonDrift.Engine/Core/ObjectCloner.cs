@@ -14,6 +14,7 @@ namespace ZelvonDrift.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
+    [AppLifetime("type metadata cache: a type's shape never changes")]
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> plans = new();
 
     public static T Clone<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace) where T : Object

@@ -12,7 +12,7 @@ public static class Screen
     public static bool fullScreen { get; set; }
 
     [ResetOnHostStart(Order = -180)]
-    internal static void ResetStatics(EngineHost host)
+    private static void ResetStatics(EngineHost host)
     {
         width = host.Renderer.Width;
         height = host.Renderer.Height;

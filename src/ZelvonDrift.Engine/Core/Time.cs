@@ -57,7 +57,7 @@ public static class Time
     public static double realtimeSinceStartupAsDouble => clock.RealtimeSeconds;
 
     [ResetOnHostStart(Order = -190)]
-    internal static void ResetStatics(EngineHost host) => Reset(host.Clock);
+    private static void ResetStatics(EngineHost host) => Reset(host.Clock);
 
     internal static void Reset(IEngineClock source)
     {

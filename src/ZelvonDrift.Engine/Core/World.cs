@@ -441,6 +441,7 @@ internal static class World
         pendingStart.Clear();
         startBatch.Clear();
         destroyQueue.Clear();
+        scratch.Clear();
         ActiveScene = new SceneData("Untitled", -1);
         KeepAliveScene = new SceneData("DontDestroyOnLoad", -1);
     }

@@ -235,7 +235,7 @@ public static class Input
     }
 
     [ResetOnHostStart]
-    internal static void ResetStatics(EngineHost host)
+    private static void ResetStatics(EngineHost host)
     {
         Source = host.InputSource;
         Reset();

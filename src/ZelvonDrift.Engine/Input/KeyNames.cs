@@ -6,7 +6,9 @@ namespace ZelvonDrift.Engine;
 /// </summary>
 public static class KeyNames
 {
+    [AppLifetime("constant table")]
     private static readonly Dictionary<string, KeyCode> byName = new(StringComparer.OrdinalIgnoreCase);
+    [AppLifetime("constant table")]
     private static readonly string?[] byKey = new string?[InputSnapshot.KeyCount];
 
     static KeyNames()

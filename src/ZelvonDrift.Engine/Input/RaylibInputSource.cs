@@ -13,7 +13,9 @@ public sealed class RaylibInputSource : IInputSource
 {
     private const int RaylibKeyLimit = 512;
 
+    [AppLifetime("constant table")]
     private static readonly KeyboardKey[] toRaylib = BuildKeyTable();
+    [AppLifetime("constant table")]
     private static readonly KeyCode[] fromRaylib = BuildReverseTable();
 
     private readonly TouchTracker fingers = new();

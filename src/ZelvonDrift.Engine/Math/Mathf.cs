@@ -255,6 +255,7 @@ public static class Mathf
     };
 
     // A fixed shuffle of 0..255, doubled so corner lookups never wrap.
+    [AppLifetime("constant table")]
     private static readonly byte[] NoisePermutation = BuildPermutation();
 
     private static byte[] BuildPermutation()

@@ -32,7 +32,7 @@ public static class Random
 
     // A seeded host repeats its run; an unseeded one starts a new sequence.
     [ResetOnHostStart]
-    internal static void ResetStatics(EngineHost host) => InitState(host.Options.Seed ?? Environment.TickCount);
+    private static void ResetStatics(EngineHost host) => InitState(host.Options.Seed ?? Environment.TickCount);
 
     /// <summary>Same as <see cref="InitState"/>.</summary>
     public static void Reset(int seed) => InitState(seed);

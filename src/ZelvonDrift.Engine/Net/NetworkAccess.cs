@@ -24,6 +24,9 @@ public static class NetworkAccess
     /// <summary>True when outside addresses are refused; set from the command line or the environment.</summary>
     public static bool Offline { get; set; } = IsOfflineEnvironment();
 
+    [ResetOnHostStart]
+    private static void ResetStatics(EngineHost host) => Offline = host.Options.Offline ?? IsOfflineEnvironment();
+
     internal static HttpClient Client => client.Value;
 
     public static bool IsOfflineEnvironment() =>

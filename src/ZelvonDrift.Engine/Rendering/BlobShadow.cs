@@ -13,6 +13,10 @@ public sealed class BlobShadow : Behaviour
 
     internal static readonly List<BlobShadow> enabledShadows = new();
 
+    // Components of an earlier host's world are gone without having been disabled.
+    [ResetOnHostStart]
+    private static void ResetStatics() => enabledShadows.Clear();
+
     /// <summary>Half-size of the footprint across (x) and along (z) the object, metres; the soft edge reaches 1.35 times as far.</summary>
     public Vector2 size { get; set; } = new(0.95f, 2.1f);
 

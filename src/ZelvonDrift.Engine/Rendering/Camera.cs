@@ -13,6 +13,10 @@ public sealed class Camera : Behaviour
 {
     internal static readonly List<Camera> enabledCameras = new();
 
+    // Components of an earlier host's world are gone without having been disabled.
+    [ResetOnHostStart]
+    private static void ResetStatics() => enabledCameras.Clear();
+
     // Turns the left-handed camera space (+Z ahead) into the GPU's right-handed eye space (-Z ahead).
     internal static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 

@@ -65,6 +65,10 @@ internal static unsafe class GpuTextureCache
         }
     }
 
+    // The copies of an earlier window died with its context: forget them without unloading.
+    [ResetOnHostStart]
+    private static void ResetStatics() => entries.Clear();
+
     public static void Clear()
     {
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Native);

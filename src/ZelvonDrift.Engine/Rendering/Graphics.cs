@@ -23,5 +23,6 @@ public static class Graphics
     /// <summary>Meshes submitted so far this frame.</summary>
     public static int pendingCount => submissions.Count;
 
+    [ResetOnHostStart]
     internal static void EndFrame() => submissions.Clear();
 }

@@ -8,6 +8,10 @@ public sealed class Light : Behaviour
 {
     internal static readonly List<Light> enabledLights = new();
 
+    // Components of an earlier host's world are gone without having been disabled.
+    [ResetOnHostStart]
+    private static void ResetStatics() => enabledLights.Clear();
+
     public LightType type { get; set; } = LightType.Point;
 
     public Color color { get; set; } = Color.white;

@@ -30,5 +30,12 @@ public static class Overlay
 
     internal static void Clear() => queue.Clear();
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        queue.Clear();
+        queuedFrame = -1;
+    }
+
     internal readonly record struct TextItem(string Text, Vector2 Position, float Size, Color Color);
 }

@@ -11,6 +11,10 @@ public sealed class ParticleSystem : Behaviour
 {
     internal static readonly List<ParticleSystem> enabledSystems = new();
 
+    // Components of an earlier host's world are gone without having been disabled.
+    [ResetOnHostStart]
+    private static void ResetStatics() => enabledSystems.Clear();
+
     private Particle[] particles = [];
     private int count;
     private bool playing;

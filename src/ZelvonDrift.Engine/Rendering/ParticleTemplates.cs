@@ -8,6 +8,10 @@ public static class ParticleTemplates
     private static Material? smokeMaterial;
     private static Material? glowMaterial;
 
+    // Materials can be changed by whoever holds them, so each run makes its own.
+    [ResetOnHostStart]
+    private static void ResetStatics() => smokeMaterial = glowMaterial = null;
+
     /// <summary>Tyre smoke: big soft grey puffs that grow, rise slowly and linger; emits by distance as the car slides.</summary>
     public static ParticleSystem Smoke(Transform? parent = null)
     {

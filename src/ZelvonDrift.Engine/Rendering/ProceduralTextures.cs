@@ -8,6 +8,9 @@ public static class ProceduralTextures
 {
     private static Texture2D? softParticle;
 
+    [ResetOnHostStart]
+    private static void ResetStatics() => softParticle = null;
+
     /// <summary>Dark asphalt with grain; with <paramref name="lanePaint"/> a dashed white centre line and solid edge lines (u across, v along).</summary>
     public static Texture2D Asphalt(int size = 256, bool lanePaint = false, int seed = 1)
     {

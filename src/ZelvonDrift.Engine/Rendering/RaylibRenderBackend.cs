@@ -27,6 +27,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private const int SweepEveryFrames = 120;
     private const int IdleMeshFrames = 600;
 
+    [AppLifetime("mirrors the process's one native window, opened and closed only here")]
     private static bool windowOpen;
 
     private readonly GpuMeshCache meshes = new();

@@ -12,6 +12,13 @@ public static class RenderSettings
     private static SceneData? lastScene;
     private static Values lastValues = new();
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        lastScene = null;
+        lastValues = new Values();
+    }
+
     /// <summary>Flat light added to every lit surface: setting it sets the sky and ground colours alike.</summary>
     public static Color ambientLight
     {

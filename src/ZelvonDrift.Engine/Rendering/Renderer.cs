@@ -10,6 +10,10 @@ public abstract class Renderer : Behaviour
 {
     internal static readonly SlotList<Renderer> enabledRenderers = new(static r => r.liveSlot, static (r, s) => r.liveSlot = s);
 
+    // Components of an earlier host's world are gone without having been disabled.
+    [ResetOnHostStart]
+    private static void ResetStatics() => enabledRenderers.Clear();
+
     [NonSerialized] internal int liveSlot = -1;
     private Material?[] materialSlots = [];
 

@@ -9,6 +9,10 @@ public sealed class ScreenFade : Behaviour
 {
     internal static readonly List<ScreenFade> enabledFades = new();
 
+    // Components of an earlier host's world are gone without having been disabled.
+    [ResetOnHostStart]
+    private static void ResetStatics() => enabledFades.Clear();
+
     public Color color { get; set; } = Color.black;
 
     /// <summary>0 (invisible) .. 1 (the colour covers everything), times the colour's own alpha.</summary>

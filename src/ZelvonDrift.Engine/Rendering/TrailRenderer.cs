@@ -13,6 +13,10 @@ public sealed class TrailRenderer : Renderer
 {
     internal static readonly List<TrailRenderer> enabledTrails = new();
 
+    // Components of an earlier host's world are gone without having been disabled.
+    [ResetOnHostStart]
+    private static void ResetStatics() => enabledTrails.Clear();
+
     private TrailPoint[] points = new TrailPoint[256];
     private int head;
     private int count;

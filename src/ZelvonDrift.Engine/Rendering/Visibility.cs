@@ -11,6 +11,13 @@ internal static class Visibility
     private static Matrix4x4[] viewProjections = new Matrix4x4[4];
     private static int[] masks = new int[4];
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        viewProjections = new Matrix4x4[4];
+        masks = new int[4];
+    }
+
     public static void Update()
     {
         var cameras = Camera.enabledCameras;

@@ -5,6 +5,9 @@ internal sealed class SceneData
 {
     private static int nextHandle;
 
+    [ResetOnHostStart]
+    private static void ResetStatics() => nextHandle = 0;
+
     public SceneData(string name, int buildIndex)
     {
         this.name = name;

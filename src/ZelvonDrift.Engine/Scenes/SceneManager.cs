@@ -113,7 +113,7 @@ public static class SceneManager
     }
 
     [ResetOnHostStart]
-    internal static void ResetStatics() => Reset(forgetRegistrations: true);
+    private static void ResetStatics() => Reset(forgetRegistrations: true);
 
     internal static void Reset(bool forgetRegistrations)
     {

@@ -16,7 +16,9 @@ internal abstract class JsonCodec
     private const string EngineObjectTypeName = "ZelvonDrift.Engine.Object";
 
     // null marks an unsupported type, so the check is not repeated.
+    [AppLifetime("type metadata cache: a type's shape never changes")]
     private static readonly ConcurrentDictionary<Type, JsonCodec?> cache = new();
+    [AppLifetime("type metadata cache: a type's shape never changes")]
     private static readonly ConcurrentDictionary<Type, JsonRecordCodec> rootCache = new();
 
     /// <summary>What the field wants, for warnings ("a number", "an object", ...).</summary>

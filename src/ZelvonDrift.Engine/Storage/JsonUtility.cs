@@ -44,7 +44,10 @@ public static class JsonUtility
     };
 
     // One output buffer per thread keeps repeated saves from allocating a new one each time.
+    // Per-thread scratch: every write clears the buffer first and drops the flag in its finally.
+    [AppLifetime("per-thread scratch buffer, cleared before each use")]
     [ThreadStatic] private static ArrayBufferWriter<byte>? buffer;
+    [AppLifetime("per-thread re-entry flag, cleared by every write's finally")]
     [ThreadStatic] private static bool writing;
 
     /// <summary>The object's fields as JSON; "" for null. <paramref name="prettyPrint"/> indents by 4 spaces.</summary>

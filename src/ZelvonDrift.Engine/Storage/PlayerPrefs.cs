@@ -90,7 +90,7 @@ public static class PlayerPrefs
 
     // Last, so what loading the file logs reaches this host's log.
     [ResetOnHostStart(Order = 100)]
-    internal static void ResetStatics(EngineHost host)
+    private static void ResetStatics(EngineHost host)
     {
         Shutdown();
         Initialize(host.DataFolder);

@@ -116,7 +116,7 @@ public static class Resources
     public static void UnloadUnusedAssets() => ClearCache();
 
     [ResetOnHostStart]
-    internal static void ResetStatics()
+    private static void ResetStatics()
     {
         lock (gate)
         {

@@ -7,6 +7,9 @@ namespace ZelvonDrift.Engine;
 public sealed class ButtonKeyBinding : MonoBehaviour
 {
     private static int nextKeyPointer = -100;
+
+    [ResetOnHostStart]
+    private static void ResetStatics() => nextKeyPointer = -100;
     private PointerEventData? data;
     private string? heldKey;
 

@@ -10,6 +10,13 @@ public sealed class Canvas : Behaviour
 {
     internal static readonly List<Canvas> enabledCanvases = new();
     private static int nextEnableStamp;
+
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        enabledCanvases.Clear();
+        nextEnableStamp = 0;
+    }
     internal int enableStamp;
     private RenderMode mode = RenderMode.ScreenSpaceOverlay;
 

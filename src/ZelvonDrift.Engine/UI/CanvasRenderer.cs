@@ -99,5 +99,6 @@ public sealed class CanvasRenderer : Component
         }
     }
 
+    [ResetOnHostStart]
     internal static void ClearFades() => fading.Clear();
 }

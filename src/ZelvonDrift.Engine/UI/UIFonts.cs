@@ -19,6 +19,16 @@ internal static class UIFonts
     /// <summary>Bumped when real metrics arrive, so texts lay out again.</summary>
     public static int version { get; private set; }
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        // An earlier window's atlases died with its context: forget them without unloading.
+        defaultFace = null;
+        named.Clear();
+        tried = false;
+        version = 0;
+    }
+
     public static bool IsLoaded => defaultFace is not null;
 
     /// <summary>The face a text with <paramref name="font"/> is drawn in: its own once loaded, else the interface font.</summary>

@@ -21,6 +21,13 @@ internal static class UITree
     private static readonly Vector3[] corners = new Vector3[4];
     internal static readonly List<Canvas> roots = new();
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        roots.Clear();
+        Array.Clear(corners);
+    }
+
     public static void Walk(Canvas canvas, IUIVisitor visitor)
     {
         var state = new WalkState { Alpha = 1f, Blocks = true };

@@ -12,6 +12,13 @@ public class CarMasterController : MonoBehaviour
     /// <summary>Every car that has started and not been destroyed, in start order.</summary>
     public static List<CarMasterController> cars = new();
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        Instance = null;
+        cars = new List<CarMasterController>();
+    }
+
     public InputType? lastInputType;
     public InputType inputType;
 

@@ -5,6 +5,9 @@ public static class CarSession
 {
     private static ICarSession? current;
 
+    [ResetOnHostStart]
+    private static void ResetStatics() => current = null;
+
     /// <summary>The live session, or null (a destroyed session component counts as none).</summary>
     public static ICarSession? Current
     {

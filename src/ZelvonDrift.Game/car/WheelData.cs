@@ -43,6 +43,22 @@ public class WheelData
     /// <summary>Wheels found over asphalt during the current physics step.</summary>
     public static int wheelsOnAsphalt;
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        sidewaysSlippery = 0.25f;
+        sidewaysStable = 3f;
+        sideways = new WheelFrictionCurve
+        {
+            extremumSlip = 0.3f,
+            extremumValue = 1.5f,
+            asymptoteSlip = 0.75f,
+            asymptoteValue = 1.125f,
+            stiffness = 1f,
+        };
+        wheelsOnAsphalt = 0;
+    }
+
     public bool popped;
     public bool isRearTire;
 

@@ -7,6 +7,10 @@ public class CarDefinitionsHolder : ScriptableObject
 
     public static CarDefinitionsHolder? instance;
 
+    // Loaded again by each run, after the asset cache was cleared.
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
+
     public List<CarDefinition> definitions = new();
 
     public static CarDefinitionsHolder Instance => instance ??= Load();

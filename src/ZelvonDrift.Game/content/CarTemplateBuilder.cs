@@ -10,6 +10,7 @@ namespace ZelvonDrift.Content;
 /// </summary>
 public static class CarTemplateBuilder
 {
+    [AppLifetime("constant table")]
     public static readonly string[] WheelNames = ["Front Left", "Front Right", "Rear Left", "Rear Right"];
 
     private static readonly Color Glass = new(0.10f, 0.14f, 0.20f);

@@ -10,6 +10,10 @@ public class CarsHolderScriptable : ScriptableObject
 
     public static CarsHolderScriptable? instance;
 
+    // Loaded again by each run, after the asset cache was cleared.
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
+
     public List<CarTemplateEntry> cars = new();
 
     public static CarsHolderScriptable Instance => instance ??= Load();

@@ -10,6 +10,10 @@ public class GameBalance : ScriptableObject
 
     public static GameBalance? instance;
 
+    // Loaded again by each run, after the asset cache was cleared.
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
+
     public GameData GameData = new();
     public ScoringData ScoringData = new();
     public MultiplayerData MultiplayerData = new();

@@ -7,6 +7,10 @@ public class LevelsHolder : ScriptableObject
 
     public static LevelsHolder? instance;
 
+    // Loaded again by each run, after the asset cache was cleared.
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
+
     public LevelData[] levels = [];
 
     public static LevelsHolder Instance => instance ??= Load();

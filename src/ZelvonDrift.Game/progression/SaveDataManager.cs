@@ -12,6 +12,10 @@ public class SaveDataManager : MonoBehaviour
 
     public static SaveDataManager? instance;
 
+    // Loaded again by each run, after the asset cache was cleared.
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
+
     public bool dataLoaded;
     public SaveData? saveData;
 

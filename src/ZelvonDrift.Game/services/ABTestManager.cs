@@ -14,6 +14,13 @@ public class ABTestManager : MonoBehaviour
 
     public static event Action<ABTestResult> OnABTestConfigured = delegate { };
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        Instance = null;
+        OnABTestConfigured = delegate { };
+    }
+
     public ABTestType editorOverrideABTest;
     public string editorOverrideABValue = "0";
     public List<ABTest> activeTests = new();

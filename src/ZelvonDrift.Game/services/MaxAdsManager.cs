@@ -34,6 +34,14 @@ public class MaxAdsManager : MonoBehaviour
     public static event Action<bool>? OnFinishedCallback = NoAnswer;
     public static event Action? OnInterstitialFinishedCallback = static () => { };
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        instance = null;
+        OnFinishedCallback = NoAnswer;
+        OnInterstitialFinishedCallback = static () => { };
+    }
+
     public string SDK_Key = "";
     public string IOS_interstitialAdUnitId = "";
     public string IOS_rewardedAdUnitId = "";

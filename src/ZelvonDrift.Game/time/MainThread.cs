@@ -12,6 +12,13 @@ public class MainThread : MonoBehaviour
     // The list is its own lock; Monitor is re-entrant, so an action may queue more work without deadlocking.
     public static readonly List<Action> actions = new();
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        instance = null;
+        lock (actions) actions.Clear();
+    }
+
     public static MainThread Instance
     {
         get

@@ -24,6 +24,14 @@ public class NetworkManager : MonoBehaviour
     public static event Action<int> OnPingChange = delegate { };
     public static event Action<bool> OnNetworkStateChange = delegate { };
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        instance = null;
+        OnPingChange = delegate { };
+        OnNetworkStateChange = delegate { };
+    }
+
     private int rawState = Unknown;
 
     public string timeServiceURL = "";

@@ -15,6 +15,7 @@ public static class ArabicShaper
     private enum Bidi : byte { R, L, EN, CS, ET, N }
 
     // Isolated, final, initial, medial; 0 where the letter has no such form.
+    [AppLifetime("constant table of letter forms")]
     private static readonly Dictionary<char, (char iso, char fin, char ini, char med)> forms = BuildForms();
 
     /// <summary>The shaped text in display order; null or empty gives "".</summary>

@@ -13,6 +13,17 @@ public class EventManagerTools : MonoBehaviour
     public static float unscaledDeltaTime;
     public static int entriesCount;
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        instance = null;
+        time = 0f;
+        timeScale = 1f;
+        deltaTime = 0f;
+        unscaledDeltaTime = 0f;
+        entriesCount = 0;
+    }
+
     public List<EventEntryBase> deltaUpdateEntries = new();
 
     public static EventManagerTools Instance

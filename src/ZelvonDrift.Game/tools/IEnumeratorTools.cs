@@ -12,6 +12,9 @@ public class IEnumeratorTools : MonoBehaviour
 
     public static IEnumeratorTools? instance;
 
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
+
     public static IEnumeratorTools Instance
     {
         get

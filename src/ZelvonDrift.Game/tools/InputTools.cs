@@ -7,6 +7,13 @@ public static class InputTools
 
     private static bool? mobileOverride;
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        camera = null;
+        mobileOverride = null;
+    }
+
     /// <summary>Whether touches stand for the pointer: on phones, or when a desktop build is told so (a touch screen).</summary>
     public static bool isMobile
     {

@@ -8,6 +8,9 @@ public static class PoolManager
     /// <summary>Copies per template instance id, in creation order.</summary>
     internal static readonly Dictionary<int, List<GameObject>> pools = new();
 
+    [ResetOnHostStart]
+    private static void ResetStatics() => pools.Clear();
+
     public static T? Create<T>(GameObject obj, Vector3 position, Quaternion rotation, Transform? parent = null, Type? pooledComponent = null)
         where T : class
     {

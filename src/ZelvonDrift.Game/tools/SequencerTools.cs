@@ -7,6 +7,9 @@ public class SequencerTools : MonoBehaviour
 
     public static SequencerTools? instance;
 
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
+
     public List<SequenceBuilder> sequences = new();
 
     public static SequencerTools Instance

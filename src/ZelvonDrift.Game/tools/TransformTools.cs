@@ -7,9 +7,13 @@ namespace ZelvonTools;
 /// </summary>
 public static class TransformTools
 {
+    [AppLifetime("constant table")]
     private static readonly string[] separators = [":parent<", ":p<", ":child<", ":c<"];
 
     public static Transform? defaultParent;
+
+    [ResetOnHostStart]
+    private static void ResetStatics() => defaultParent = null;
 
     public static void SetDefaultParent(Transform? origin) => defaultParent = origin;
 

@@ -8,6 +8,13 @@ public static class GameEvents
 
     private static Action? languageChanged = static () => { };
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        ServerTimeDownloaded = static _ => { };
+        languageChanged = static () => { };
+    }
+
     public static event Action LanguageChanged
     {
         add => languageChanged += value;

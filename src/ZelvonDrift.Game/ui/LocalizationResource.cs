@@ -16,6 +16,9 @@ public class LocalizationResource : ScriptableObject
 
     public static LocalizationResource? instance;
 
+    [ResetOnHostStart]
+    private static void ResetStatics() => instance = null;
+
     public LanguageData[] Languages = [];
 
     public static LocalizationResource Instance => instance ??= Load();

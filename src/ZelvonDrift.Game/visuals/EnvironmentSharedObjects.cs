@@ -5,6 +5,9 @@ public class EnvironmentSharedObjects : MonoBehaviour
 {
     public static EnvironmentSharedObjects? Instance;
 
+    [ResetOnHostStart]
+    private static void ResetStatics() => Instance = null;
+
     /// <summary>Smoke template per ground kind (inactive objects the wheels copy).</summary>
     public ParticleSystem[] smokeParticles = [];
 

@@ -3,6 +3,7 @@ namespace ZelvonDrift.Platform.Ads;
 /// <summary>The made-up products the desktop's ads advertise.</summary>
 public static class ProductCards
 {
+    [AppLifetime("constant table")]
     public static readonly (string title, string line, Color color)[] All =
     [
         ("Grip Master Tyres", "Slide further. Stop sooner.", new Color(0.85f, 0.25f, 0.2f, 1)),

@@ -50,6 +50,13 @@ public class BuildSettings
     /// <summary>Extra file given on the command line; read after the shipped and the user copy.</summary>
     public static string? OverrideFile { get; set; }
 
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        current = null;
+        OverrideFile = null;
+    }
+
     /// <summary>Reads the shipped file, the user copy and <paramref name="overrideFile"/> (or <see cref="OverrideFile"/>) in that order.</summary>
     public static BuildSettings Load(string? overrideFile)
     {
