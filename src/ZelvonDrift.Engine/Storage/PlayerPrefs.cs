@@ -21,8 +21,8 @@ namespace ZelvonDrift.Engine;
 /// Floats are in their shortest exact form; NaN and infinities are the strings "NaN", "Infinity", "-Infinity".
 /// </para>
 /// <para>
-/// Saving writes <c>prefs.json.tmp</c>, flushes it to the disk and renames it over <c>prefs.json</c>, so a crash
-/// leaves either the old file or the new one. A save that fails is logged and the values stay in memory.
+/// Saving writes <c>prefs.json.tmp</c>, flushes it to the disk, renames it over <c>prefs.json</c> and flushes the
+/// folder (where the system allows), so a crash or a power cut leaves either the old file or the new one. A save that fails is logged and the values stay in memory.
 /// A file that cannot be read as this format is renamed to <c>prefs.corrupt-&lt;UTC time&gt;.json</c>, logged,
 /// and the store starts empty. Until <see cref="Initialize"/> the store lives in memory only.
 /// Safe to use from any thread.
@@ -150,6 +150,8 @@ public static class PlayerPrefs
                     stream.Flush(flushToDisk: true);
                 }
                 File.Move(temp, path, overwrite: true);
+                // The rename lives in the folder's entries; without this a power cut can undo it.
+                FolderSync.TryFlush(folder);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {

@@ -180,4 +180,16 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Empty(log.Errors);
         Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
+
+    [Fact]
+    public void The_folder_flush_reaches_libc_and_opens_only_folders()
+    {
+        var unix = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+        var file = folder.Write("plain.txt", "x");
+
+        Assert.Equal(unix, FolderSync.TryFlush(folder.Path));
+        // Folders only: a wrong directory flag for this system would let a plain file through.
+        Assert.False(FolderSync.TryFlush(file));
+        Assert.False(FolderSync.TryFlush(folder["missing"]));
+    }
 }
