@@ -3,7 +3,6 @@ namespace ZelvonDrift.Engine.Tests.Net;
 public class WebRequestTests : IDisposable
 {
     private readonly LocalHttpServer server = new();
-    private readonly bool wasOffline = NetworkAccess.Offline;
 
     public WebRequestTests()
     {
@@ -15,7 +14,6 @@ public class WebRequestTests : IDisposable
 
     public void Dispose()
     {
-        NetworkAccess.Offline = wasOffline;
         server.Dispose();
     }
 

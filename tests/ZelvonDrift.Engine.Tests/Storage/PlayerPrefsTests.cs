@@ -8,19 +8,15 @@ public sealed class PlayerPrefsTests : IDisposable
     // The aside name comes from this clock: 2026-01-01 12:00:00 UTC.
     private const string AsideName = "prefs.corrupt-20260101-120000.json";
 
+    private readonly TestHost host = new(configure: o => o.Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)));
     private readonly TempFolder folder = new();
-    private readonly IEngineClock originalClock = EngineClock.Source;
 
-    public PlayerPrefsTests()
-    {
-        PlayerPrefs.ResetForTests();
-        EngineClock.Source = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
-    }
+    // The host's store lives in its own folder; these tests open theirs explicitly.
+    public PlayerPrefsTests() => PlayerPrefs.ResetForTests();
 
     public void Dispose()
     {
-        PlayerPrefs.ResetForTests();
-        EngineClock.Source = originalClock;
+        host.Dispose();
         folder.Dispose();
     }
 

@@ -10,8 +10,9 @@ public sealed class ResourcesTests : IDisposable
         public int coins = 10;
     }
 
+    // The host starts the asset store as a new run has it; the tests point it at their own folder.
+    private readonly TestHost host = new();
     private readonly TempFolder folder = new();
-    private readonly Func<Type, object> originalFactory = Resources.InstanceFactory;
 
     public ResourcesTests()
     {
@@ -21,8 +22,7 @@ public sealed class ResourcesTests : IDisposable
 
     public void Dispose()
     {
-        Resources.InstanceFactory = originalFactory;
-        Resources.Root = null;
+        host.Dispose();
         folder.Dispose();
     }
 

@@ -4,21 +4,11 @@ namespace ZelvonDrift.Game.Tests.Progression;
 
 public sealed class BalanceDataTests : IDisposable
 {
+    // A new host starts with no balance, catalogue or level list loaded.
     private readonly GameTestHost host = new();
-
-    public BalanceDataTests()
-    {
-        GameBalance.instance = null;
-        CarsHolderScriptable.instance = null;
-        LevelsHolder.instance = null;
-    }
 
     public void Dispose()
     {
-        GameBalance.instance = null;
-        CarsHolderScriptable.instance = null;
-        LevelsHolder.instance = null;
-        Resources.Root = null;
         host.Dispose();
     }
 

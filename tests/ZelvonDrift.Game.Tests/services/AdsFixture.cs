@@ -13,8 +13,6 @@ public sealed class AdsFixture : IDisposable
     public const string Rewarded = "00000000000000b2";
     public const string Banner = "00000000000000c3";
 
-    private readonly bool wasOffline = NetworkAccess.Offline;
-
     public AdsFixture()
     {
         NetworkAccess.Offline = true;
@@ -45,8 +43,5 @@ public sealed class AdsFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.Reset();
-        BuildSettings.Current = new BuildSettings();
-        NetworkAccess.Offline = wasOffline;
     }
 }

@@ -9,12 +9,10 @@ public sealed class NetworkManagerTests : IDisposable
     private readonly GameTestHost host = new();
     private readonly LocalHttpServer server = new();
     private readonly List<bool> changes = new();
-    private readonly Action<bool> record;
 
     public NetworkManagerTests()
     {
-        record = changes.Add;
-        NetworkManager.OnNetworkStateChange += record;
+        NetworkManager.OnNetworkStateChange += changes.Add;
         server.Route("page", 200, "<!doctype html><html itemscope=\"\" itemtype=\"http://schema.org/WebPage\" lang=\"en\"><head>…");
         server.Route("late-marker", 200, new string(' ', 90) + Marker);
         server.Route("status299", 299, "<html itemtype=\"http://schema.org/WebPage\">");
@@ -29,10 +27,8 @@ public sealed class NetworkManagerTests : IDisposable
 
     public void Dispose()
     {
-        NetworkManager.OnNetworkStateChange -= record;
         host.Dispose();
         server.Dispose();
-        BuildSettings.Current = new BuildSettings();
     }
 
     private BuildSettings Settings(string probe, string time) => new()
@@ -135,42 +131,26 @@ public sealed class NetworkManagerTests : IDisposable
     public void Offline_nothing_is_probed_and_the_state_stays_connected()
     {
         BuildSettings.Current = new BuildSettings { reachabilityProbeUri = "https://probe.invalid/", pingHost = "probe.invalid", timeServiceURL = server.Url("time") };
-        var before = NetworkAccess.Offline;
         NetworkAccess.Offline = true;
-        try
-        {
-            NetworkManager.Init();
-            host.Step(10);
-            Thread.Sleep(100);
-            host.Step(10);
-            Assert.Null(NetworkManager.Instance.internetConnected);
-            Assert.True(NetworkManager.IsInternetConnected);
-            Assert.Equal(0, NetworkManager.Ping);
-            Assert.Empty(changes);
-        }
-        finally
-        {
-            NetworkAccess.Offline = before;
-        }
+        NetworkManager.Init();
+        host.Step(10);
+        Thread.Sleep(100);
+        host.Step(10);
+        Assert.Null(NetworkManager.Instance.internetConnected);
+        Assert.True(NetworkManager.IsInternetConnected);
+        Assert.Equal(0, NetworkManager.Ping);
+        Assert.Empty(changes);
     }
 
     [Fact]
     public void Setting_ping_to_the_value_it_holds_raises_nothing()
     {
         var seen = new List<int>();
-        Action<int> handler = seen.Add;
-        NetworkManager.OnPingChange += handler;
-        try
-        {
-            NetworkManager.Ping = 0;
-            NetworkManager.Ping = 42;
-            NetworkManager.Ping = 42;
-            NetworkManager.Ping = 7;
-        }
-        finally
-        {
-            NetworkManager.OnPingChange -= handler;
-        }
+        NetworkManager.OnPingChange += seen.Add;
+        NetworkManager.Ping = 0;
+        NetworkManager.Ping = 42;
+        NetworkManager.Ping = 42;
+        NetworkManager.Ping = 7;
         Assert.Equal([42, 7], seen);
         Assert.Equal(7, NetworkManager.Ping);
     }
@@ -225,21 +205,13 @@ public sealed class NetworkManagerTests : IDisposable
     [Fact]
     public void Offline_server_time_answers_at_once_with_the_device_clock()
     {
-        var before = NetworkAccess.Offline;
         NetworkAccess.Offline = true;
-        try
-        {
-            var answers = new List<TimeData>();
-            NetworkManager.Instance.timeServiceURL = "http://time.invalid/now";
-            NetworkManager.GetServerTime(answers.Add, 0);
-            host.Step(3);
-            Assert.Single(answers);
-            Assert.NotEqual(0, answers[0].currentFileTime);
-        }
-        finally
-        {
-            NetworkAccess.Offline = before;
-        }
+        var answers = new List<TimeData>();
+        NetworkManager.Instance.timeServiceURL = "http://time.invalid/now";
+        NetworkManager.GetServerTime(answers.Add, 0);
+        host.Step(3);
+        Assert.Single(answers);
+        Assert.NotEqual(0, answers[0].currentFileTime);
     }
 
     [Fact]

@@ -15,7 +15,6 @@ public sealed class DownloadSpriteTests : IDisposable
 
     private readonly GameTestHost host = new();
     private readonly LocalHttpServer server = new();
-    private readonly bool wasOffline = NetworkAccess.Offline;
 
     public DownloadSpriteTests()
     {
@@ -31,7 +30,6 @@ public sealed class DownloadSpriteTests : IDisposable
 
     public void Dispose()
     {
-        NetworkAccess.Offline = wasOffline;
         server.Dispose();
         host.Dispose();
     }
