@@ -9,17 +9,7 @@ public static class AppProcess
 
     public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool withoutDisplay = false)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "ZelvonDrift.dll");
-        Assert.True(File.Exists(dll), $"the program is not next to the tests: {dll}");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = DotnetChild.StartInfo("ZelvonDrift.dll", args);
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");
@@ -37,8 +27,4 @@ public static class AppProcess
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
-
-    // The SDK tells test runs which dotnet launched them.
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 }

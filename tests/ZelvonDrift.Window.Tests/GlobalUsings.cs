@@ -1,3 +1,4 @@
+global using ZelvonDrift.Tests.Support;
 global using System.Numerics;
 global using Xunit;
 global using ZelvonDrift.Engine;

@@ -130,17 +130,7 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
 
         public static SoakChild Start(string dataFolder)
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "ZelvonDrift.SaveSoak.dll");
-            Assert.True(File.Exists(dll), $"the save child is not next to the tests: {dll}");
-            var start = new ProcessStartInfo(DotnetHost())
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            start.ArgumentList.Add(dll);
-            start.ArgumentList.Add(dataFolder);
+            var start = DotnetChild.StartInfo("ZelvonDrift.SaveSoak.dll", [dataFolder]);
             var child = new SoakChild(new Process { StartInfo = start });
             child.process.OutputDataReceived += (_, e) => child.OnLine(e.Data);
             child.process.ErrorDataReceived += (_, e) =>
@@ -193,9 +183,5 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
             process.Dispose();
             saving.Dispose();
         }
-
-        // The SDK tells test runs which dotnet launched them.
-        private static string DotnetHost() =>
-            Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
     }
 }
