@@ -82,7 +82,13 @@ public sealed class EngineHost : IDisposable
         subsystems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
-    public T? GetSubsystem<T>() where T : EngineSubsystem => subsystems.OfType<T>().FirstOrDefault();
+    /// <summary>The host's subsystem of type <typeparamref name="T"/>, if it has one. Allocates nothing: physics is found this way on every query.</summary>
+    public T? GetSubsystem<T>() where T : EngineSubsystem
+    {
+        foreach (var s in subsystems)
+            if (s is T found) return found;
+        return null;
+    }
 
     /// <summary>Builds a scene now, before the first frame (later loads wait for the end of a frame).</summary>
     public void LoadFirstScene(int buildIndex)

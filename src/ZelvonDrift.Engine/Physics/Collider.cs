@@ -12,11 +12,12 @@ namespace ZelvonDrift.Engine;
 public abstract class Collider : Behaviour
 {
     private bool trigger;
-    [NonSerialized] internal Rigidbody? body;
-    [NonSerialized] internal RigidBody? jitterBody;
-    [NonSerialized] internal RigidBodyShape? shape;
-    [NonSerialized] internal bool registered;
-    [NonSerialized] internal int contactSlot = -1;
+
+    // The physics this collider is registered with, the body it is part of (none when static), and its shape in the world.
+    [NonSerialized] private PhysicsSystem? system;
+    [NonSerialized] private Rigidbody? body;
+    [NonSerialized] private RigidBody? worldBody;
+    [NonSerialized] private RigidBodyShape? worldShape;
 
     // Shape for bounds and closest-point queries, kept until the size, scale or mesh changes.
     [NonSerialized] private RigidBodyShape? queryShape;
@@ -24,8 +25,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] private int queryVersion;
 
     // Static colliders remember the pose their body was put at, to notice when the transform moved.
-    [NonSerialized] internal Vector3 staticPosition;
-    [NonSerialized] internal Quaternion staticRotation;
+    [NonSerialized] private Vector3 staticPosition;
+    [NonSerialized] private Quaternion staticRotation;
 
     public bool isTrigger
     {
@@ -121,12 +122,68 @@ public abstract class Collider : Behaviour
     internal void Rebuild()
     {
         queryShape = null;
-        if (!registered) return;
+        if (system is not { } physics) return;
         if (body is not null) body.RebuildShapes();
-        else PhysicsSystem.Instance.RebuildStatic(this);
+        else physics.RebuildStatic(this);
     }
 
-    internal override void EngineEnable() => PhysicsSystem.Instance.Register(this);
+    // ---- engine side: this collider's place in the world; the physics calls these ----------
 
-    internal override void EngineDisable() => PhysicsSystem.Instance.Unregister(this);
+    internal override void EngineEnable() => PhysicsSystem.Current.Register(this);
+
+    internal override void EngineDisable() => system?.Unregister(this);
+
+    internal bool registered => system is not null;
+
+    /// <summary>The world body carrying this collider's shape: its own when static, the rigid body's otherwise.</summary>
+    internal RigidBody? jitterBody => worldBody;
+
+    internal RigidBodyShape? shape => worldShape;
+
+    internal void Join(PhysicsSystem physics) => system = physics;
+
+    internal void Leave() => system = null;
+
+    /// <summary>The world is going away: forget everything in it (the physics registers this collider again).</summary>
+    internal void LeaveWorld()
+    {
+        system = null;
+        body = null;
+        worldShape = null;
+        worldBody = null;
+    }
+
+    internal void AttachTo(Rigidbody? rb) => body = rb;
+
+    internal void SetShape(RigidBodyShape? s, RigidBody? on)
+    {
+        worldShape = s;
+        worldBody = on;
+    }
+
+    /// <summary>Puts a static collider's own body where its transform is now.</summary>
+    internal void PlaceStatic(RigidBody onto)
+    {
+        var t = transform;
+        MoveStatic(onto, t.position, t.rotation);
+    }
+
+    /// <summary>Before a step: a static collider whose object was moved takes its body along.</summary>
+    internal void FollowTransform()
+    {
+        var t = transform;
+        var p = t.position;
+        var q = t.rotation;
+        if (p == staticPosition && q == staticRotation) return;
+        MoveStatic(worldBody!, p, q);
+    }
+
+    private void MoveStatic(RigidBody onto, Vector3 position, Quaternion rotation)
+    {
+        staticPosition = position;
+        staticRotation = rotation;
+        GetShapePose(out var at, out var rot);
+        onto.Position = at.ToJ();
+        onto.Orientation = rot.ToJ();
+    }
 }

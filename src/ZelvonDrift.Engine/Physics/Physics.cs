@@ -1,80 +1,55 @@
 namespace ZelvonDrift.Engine;
 
-/// <summary>Scene-wide physics settings, the layer collision matrix and queries against the colliders.</summary>
+/// <summary>
+/// Scene-wide physics settings, the layer collision matrix and queries against the colliders, all of the running
+/// host's physics: without a host these throw <see cref="InvalidOperationException"/>.
+/// </summary>
 public static class Physics
 {
     public const int DefaultRaycastLayers = Layers.DefaultRaycastLayers;
     public const int AllLayers = ~0;
     public const int IgnoreRaycastLayer = 1 << Layers.IgnoreRaycast;
 
-    // Bit b of masks[a] set: layer a collides with layer b. Kept symmetric.
-    internal static readonly int[] collisionMasks = DefaultMatrix();
-
-    /// <summary>Whether queries asked with UseGlobal report triggers.</summary>
-    public static bool queriesHitTriggers { get; set; }
+    /// <summary>Whether queries asked with UseGlobal report triggers (false in every new host).</summary>
+    public static bool queriesHitTriggers
+    {
+        get => PhysicsSystem.Current.queriesHitTriggers;
+        set => PhysicsSystem.Current.queriesHitTriggers = value;
+    }
 
     public static Vector3 gravity
     {
-        get => PhysicsSystem.Instance.Gravity;
-        set => PhysicsSystem.Instance.Gravity = value;
+        get => PhysicsSystem.Current.Gravity;
+        set => PhysicsSystem.Current.Gravity = value;
     }
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0..31");
-        if (ignore)
-        {
-            collisionMasks[layer1] &= ~(1 << layer2);
-            collisionMasks[layer2] &= ~(1 << layer1);
-        }
-        else
-        {
-            collisionMasks[layer1] |= 1 << layer2;
-            collisionMasks[layer2] |= 1 << layer1;
-        }
+        PhysicsSystem.Current.IgnoreLayerCollision(layer1, layer2, ignore);
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
     {
         if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) return false;
-        return (collisionMasks[layer1] & (1 << layer2)) == 0;
+        return (PhysicsSystem.Current.GetLayerCollisionMask(layer1) & (1 << layer2)) == 0;
     }
 
     /// <summary>The layers that <paramref name="layer"/> collides with, as a mask.</summary>
-    public static int GetLayerCollisionMask(int layer) => layer is >= 0 and < 32 ? collisionMasks[layer] : 0;
+    public static int GetLayerCollisionMask(int layer) => PhysicsSystem.Current.GetLayerCollisionMask(layer);
 
-    /// <summary>Back to the game's matrix: everything collides, except ghosts, which meet only ground and walls.</summary>
-    public static void ResetLayerCollisionMatrix()
-    {
-        var fresh = DefaultMatrix();
-        Array.Copy(fresh, collisionMasks, 32);
-    }
-
-    private static int[] DefaultMatrix()
-    {
-        var m = new int[32];
-        Array.Fill(m, ~0);
-        // A ghost replays a recorded run: it may land on ground and hit walls, but never pushes a car, a cone, a prop or another ghost.
-        const int ghostMask = (1 << Layers.Default) | (1 << Layers.Asphalt) | (1 << Layers.Offroad);
-        for (var other = 0; other < 32; other++)
-        {
-            var collides = (ghostMask & (1 << other)) != 0;
-            if (collides) continue;
-            m[Layers.Ghost] &= ~(1 << other);
-            m[other] &= ~(1 << Layers.Ghost);
-        }
-        return m;
-    }
+    /// <summary>Back to the game's matrix, which every new host starts with: everything collides, except ghosts, which meet only ground and walls.</summary>
+    public static void ResetLayerCollisionMatrix() => PhysicsSystem.Current.ResetLayerCollisionMatrix();
 
     // ---- ray casts ----------------------------------------------------------------------------
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsSystem.Instance.Raycast(origin, direction, out _, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), null);
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsSystem.Instance.Raycast(origin, direction, out hitInfo, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), null);
+        PhysicsSystem.Current.Raycast(origin, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -87,7 +62,7 @@ public static class Physics
     /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsSystem.Instance.RaycastAll(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction));
+        PhysicsSystem.Current.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction);
 
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -100,15 +75,8 @@ public static class Physics
     /// <summary>Colliders touching or inside the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsSystem.Instance.OverlapSphere(position, radius, layerMask, HitsTriggers(queryTriggerInteraction));
+        PhysicsSystem.Current.OverlapSphere(position, radius, layerMask, queryTriggerInteraction);
 
     /// <summary>Runs a physics step now, as the loop would after FixedUpdate (tools and tests).</summary>
-    public static void Simulate(float step) => PhysicsSystem.Instance.Step(step);
-
-    internal static bool HitsTriggers(QueryTriggerInteraction q) => q switch
-    {
-        QueryTriggerInteraction.Collide => true,
-        QueryTriggerInteraction.Ignore => false,
-        _ => queriesHitTriggers,
-    };
+    public static void Simulate(float step) => PhysicsSystem.Current.Step(step);
 }

@@ -17,26 +17,27 @@ public sealed class Rigidbody : Component
     private Vector3 comField;
     private bool customCom;
 
-    [NonSerialized] internal RigidBody? jitter;
-    [NonSerialized] internal readonly List<Collider> colliders = new(2);
-    [NonSerialized] internal readonly List<WheelCollider> wheels = new(4);
-    [NonSerialized] internal int slot = -1;
+    // The physics this body is in, and its body there; both null while it is out of the world.
+    [NonSerialized] private PhysicsSystem? system;
+    [NonSerialized] private RigidBody? handle;
+    [NonSerialized] private readonly List<Collider> colliders = new(2);
+    [NonSerialized] private readonly List<WheelCollider> wheels = new(4);
 
     // Pose last written to the transform: any other value means game code moved the object.
-    [NonSerialized] internal Vector3 syncedPosition;
-    [NonSerialized] internal Quaternion syncedRotation;
+    [NonSerialized] private Vector3 syncedPosition;
+    [NonSerialized] private Quaternion syncedRotation;
 
     // Gathered until the next physics step, as velocity changes.
-    [NonSerialized] internal Vector3 pendingLinear;
-    [NonSerialized] internal Vector3 pendingAngularImpulse;
-    [NonSerialized] internal Vector3 pendingAngularVelocity;
-    [NonSerialized] internal bool hasPending;
+    [NonSerialized] private Vector3 pendingLinear;
+    [NonSerialized] private Vector3 pendingAngularImpulse;
+    [NonSerialized] private Vector3 pendingAngularVelocity;
+    [NonSerialized] private bool hasPending;
 
-    [NonSerialized] internal Vector3 velocityBefore;
-    [NonSerialized] internal Vector3 angularVelocityBefore;
-    [NonSerialized] internal bool hasMoveTarget;
-    [NonSerialized] internal Vector3 movePosition;
-    [NonSerialized] internal Quaternion moveRotation;
+    [NonSerialized] private Vector3 velocityBefore;
+    [NonSerialized] private Vector3 angularVelocityBefore;
+    [NonSerialized] private bool hasMoveTarget;
+    [NonSerialized] private Vector3 movePosition;
+    [NonSerialized] private Quaternion moveRotation;
 
     /// <summary>Linear drag per second: each step velocity × max(0, 1 − dt × drag).</summary>
     public float drag;
@@ -53,7 +54,7 @@ public sealed class Rigidbody : Component
         set
         {
             massField = MathF.Max(1e-4f, value);
-            if (jitter is not null) ApplyMass();
+            if (handle is not null) ApplyMass();
         }
     }
 
@@ -64,7 +65,7 @@ public sealed class Rigidbody : Component
         {
             if (kinematic == value) return;
             kinematic = value;
-            if (jitter is not null) jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (handle is not null) handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
         }
     }
 
@@ -74,7 +75,7 @@ public sealed class Rigidbody : Component
         set
         {
             gravity = value;
-            if (jitter is not null) jitter.AffectedByGravity = value;
+            if (handle is not null) handle.AffectedByGravity = value;
         }
     }
 
@@ -84,7 +85,7 @@ public sealed class Rigidbody : Component
         set
         {
             constraintsField = value;
-            if (jitter is not null) jitter.AllowedMotion = Axes(value);
+            if (handle is not null) handle.AllowedMotion = Axes(value);
         }
     }
 
@@ -96,45 +97,45 @@ public sealed class Rigidbody : Component
         {
             comField = value;
             customCom = true;
-            if (jitter is not null) RebuildShapes();
+            if (handle is not null) RebuildShapes();
         }
     }
 
     public void ResetCenterOfMass()
     {
         customCom = false;
-        if (jitter is not null) RebuildShapes();
+        if (handle is not null) RebuildShapes();
     }
 
-    public Vector3 worldCenterOfMass => jitter is null ? transform.TransformPoint(comField) : jitter.Position.ToV();
+    public Vector3 worldCenterOfMass => handle is null ? transform.TransformPoint(comField) : handle.Position.ToV();
 
     public Vector3 velocity
     {
-        get => jitter is null ? Vector3.Zero : jitter.Velocity.ToV();
+        get => handle is null ? Vector3.Zero : handle.Velocity.ToV();
         set
         {
-            if (jitter is null || kinematic) return;
-            jitter.Velocity = value.ToJ();
-            jitter.SetActivationState(true);
+            if (handle is null || kinematic) return;
+            handle.Velocity = value.ToJ();
+            handle.SetActivationState(true);
         }
     }
 
     /// <summary>World space, radians per second.</summary>
     public Vector3 angularVelocity
     {
-        get => jitter is null ? Vector3.Zero : jitter.AngularVelocity.ToV();
+        get => handle is null ? Vector3.Zero : handle.AngularVelocity.ToV();
         set
         {
-            if (jitter is null || kinematic) return;
-            jitter.AngularVelocity = value.ToJ();
-            jitter.SetActivationState(true);
+            if (handle is null || kinematic) return;
+            handle.AngularVelocity = value.ToJ();
+            handle.SetActivationState(true);
         }
     }
 
     /// <summary>Where the object is: writing teleports the body (no sweep, no push).</summary>
     public Vector3 position
     {
-        get => jitter is null ? transform.position : jitter.Position.ToV() - Vector3.Transform(comField * transform.lossyScale, jitter.Orientation.ToQ());
+        get => handle is null ? transform.position : handle.Position.ToV() - Vector3.Transform(comField * transform.lossyScale, handle.Orientation.ToQ());
         set
         {
             transform.position = value;
@@ -144,7 +145,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion rotation
     {
-        get => jitter is null ? transform.rotation : jitter.Orientation.ToQ();
+        get => handle is null ? transform.rotation : handle.Orientation.ToQ();
         set
         {
             transform.rotation = value;
@@ -152,11 +153,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool IsSleeping() => jitter is not null && !jitter.IsActive;
+    public bool IsSleeping() => handle is not null && !handle.IsActive;
 
-    public void Sleep() => jitter?.SetActivationState(false);
+    public void Sleep() => handle?.SetActivationState(false);
 
-    public void WakeUp() => jitter?.SetActivationState(true);
+    public void WakeUp() => handle?.SetActivationState(true);
 
     /// <summary>Moves toward the position in the next step: a kinematic body pushes what it meets, a dynamic one is placed there.</summary>
     public void MovePosition(Vector3 position)
@@ -175,8 +176,8 @@ public sealed class Rigidbody : Component
 
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
-        if (jitter is null) return Vector3.Zero;
-        return jitter.Velocity.ToV() + Vector3.Cross(jitter.AngularVelocity.ToV(), worldPoint - jitter.Position.ToV());
+        if (handle is null) return Vector3.Zero;
+        return handle.Velocity.ToV() + Vector3.Cross(handle.AngularVelocity.ToV(), worldPoint - handle.Position.ToV());
     }
 
     public Vector3 GetRelativePointVelocity(Vector3 relativePoint) => GetPointVelocity(transform.TransformPoint(relativePoint));
@@ -223,7 +224,7 @@ public sealed class Rigidbody : Component
         AddTorque(Vector3.Cross(position - worldCenterOfMass, force), mode);
     }
 
-    private bool CanPush() => jitter is not null && !kinematic;
+    private bool CanPush() => handle is not null && !kinematic;
 
     private Vector3 LinearChange(Vector3 v, ForceMode mode) => mode switch
     {
@@ -233,7 +234,7 @@ public sealed class Rigidbody : Component
         _ => v,
     };
 
-    internal static MotionAxes Axes(RigidbodyConstraints c)
+    private static MotionAxes Axes(RigidbodyConstraints c)
     {
         var axes = MotionAxes.All;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
@@ -245,19 +246,157 @@ public sealed class Rigidbody : Component
         return axes;
     }
 
-    // ---- engine side ------------------------------------------------------------------------
+    // ---- engine side: this body's part of the world and of each step; the physics calls these ----
 
-    internal override void EngineEnable() => PhysicsSystem.Instance.Register(this);
+    internal override void EngineEnable() => PhysicsSystem.Current.Register(this);
 
-    internal override void EngineDisable() => PhysicsSystem.Instance.Unregister(this);
+    internal override void EngineDisable() => system?.Unregister(this);
+
+    internal RigidBody? jitter => handle;
+
+    /// <summary>The colliders whose shapes make up this body (wheels apart).</summary>
+    internal IReadOnlyList<Collider> Colliders => colliders;
+
+    internal IReadOnlyList<WheelCollider> Wheels => wheels;
+
+    /// <summary>Velocities as the step began, after drag and the queued pushes: what an impact is measured with.</summary>
+    internal Vector3 VelocityBefore => velocityBefore;
+
+    internal Vector3 AngularVelocityBefore => angularVelocityBefore;
+
+    /// <summary>Enters <paramref name="physics"/> on <paramref name="body"/>, a body just made in its world.</summary>
+    internal void Join(PhysicsSystem physics, RigidBody body)
+    {
+        system = physics;
+        handle = body;
+        body.Tag = this;
+        body.Damping = (0f, 0f); // the engine's own drag applies instead
+        body.Friction = PhysicsSystem.DefaultFriction;
+        body.AffectedByGravity = gravity;
+        body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+    }
+
+    /// <summary>Leaves the world; gives back the body for the world to remove.</summary>
+    internal RigidBody Leave()
+    {
+        var body = handle!;
+        wheels.Clear();
+        handle = null;
+        system = null;
+        return body;
+    }
+
+    /// <summary>The world is going away with its bodies: forget ours and what rode on it (the physics registers us again).</summary>
+    internal void LeaveWorld()
+    {
+        handle = null;
+        system = null;
+        colliders.Clear();
+        wheels.Clear();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c) => colliders.Remove(c);
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (!wheels.Contains(w)) wheels.Add(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
+
+    internal void ApplyConstraints()
+    {
+        if (handle is not null) handle.AllowedMotion = Axes(constraintsField);
+    }
+
+    // A car must never fall asleep: its wheels push it every step and the player expects it to respond at once.
+    internal void KeepAwake()
+    {
+        if (handle is null) return;
+        handle.DeactivationThreshold = (0f, 0f);
+        handle.SetActivationState(true);
+    }
+
+    /// <summary>Before the world steps: follow a moved transform, head for a move target, apply drag and the queued pushes.</summary>
+    internal void BeforeStep(float dt)
+    {
+        var body = handle!;
+        velocityBefore = body.Velocity.ToV();
+        angularVelocityBefore = body.AngularVelocity.ToV();
+        SyncFromTransform(false);
+        if (hasMoveTarget)
+        {
+            if (kinematic)
+            {
+                // Move by velocity so the body pushes what is in its way, then land exactly after the step.
+                var from = body.Position.ToV() - Vector3.Transform(comField * transform.lossyScale, body.Orientation.ToQ());
+                body.Velocity = ((movePosition - from) / dt).ToJ();
+                var delta = moveRotation * Quaternion.Inverse(body.Orientation.ToQ());
+                if (delta.W < 0f) delta = -delta;
+                var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                var axis = new Vector3(delta.X, delta.Y, delta.Z);
+                body.AngularVelocity = axis.LengthSquared() > 1e-12f ? (Vector3.Normalize(axis) * (angle / dt)).ToJ() : JVector.Zero;
+            }
+            else
+            {
+                hasMoveTarget = false;
+                transform.SetPositionAndRotation(movePosition, moveRotation);
+                SyncFromTransform(true);
+            }
+        }
+        if (kinematic || body.MotionType != MotionType.Dynamic) return;
+
+        var v = body.Velocity.ToV();
+        var w = body.AngularVelocity.ToV();
+        v *= MathF.Max(0f, 1f - dt * drag);
+        w *= MathF.Max(0f, 1f - dt * angularDrag);
+        if (hasPending)
+        {
+            v += pendingLinear;
+            var invInertia = body.Data.InverseInertiaWorld;
+            var impulse = pendingAngularImpulse.ToJ();
+            w += JVector.Transform(impulse, invInertia).ToV() + pendingAngularVelocity;
+            pendingLinear = pendingAngularImpulse = pendingAngularVelocity = Vector3.Zero;
+            hasPending = false;
+            body.SetActivationState(true);
+        }
+        var maxW = maxAngularVelocity;
+        if (w.LengthSquared() > maxW * maxW) w *= maxW / w.Length();
+        if (!body.IsActive && v == body.Velocity.ToV() && w == body.AngularVelocity.ToV()) return;
+        body.Velocity = v.ToJ();
+        body.AngularVelocity = w.ToJ();
+        velocityBefore = v;
+        angularVelocityBefore = w;
+    }
+
+    /// <summary>After the world stepped: a kinematic move lands on its target, anything else moves the transform.</summary>
+    internal void AfterStep()
+    {
+        var body = handle!;
+        if (hasMoveTarget && kinematic)
+        {
+            hasMoveTarget = false;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            transform.SetPositionAndRotation(movePosition, moveRotation);
+            SyncFromTransform(true);
+            return;
+        }
+        SyncToTransform();
+    }
 
     /// <summary>Puts the shapes of every attached collider on the body, relative to the centre of mass.</summary>
     internal void RebuildShapes()
     {
-        var body = jitter;
-        if (body is null) return;
-        var system = PhysicsSystem.Instance;
-        foreach (var c in colliders) system.ForgetShape(c);
+        var body = handle;
+        var physics = system;
+        if (body is null || physics is null) return;
+        foreach (var c in colliders) physics.ForgetShape(c);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         var t = transform;
@@ -292,7 +431,7 @@ public sealed class Rigidbody : Component
             var basis = JMatrix.CreateFromQuaternion(relative.ToJ());
             RigidBodyShape shape = new TransformedShape(c.BuildShape(c.Scale()), offset.ToJ(), basis);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            system.RememberShape(c, shape, body);
+            physics.RememberShape(c, shape, body);
         }
         ApplyMass();
         body.Position = comWorld.ToJ();
@@ -303,7 +442,7 @@ public sealed class Rigidbody : Component
 
     private void ApplyMass()
     {
-        var body = jitter!;
+        var body = handle!;
         if (body.Shapes.Count > 0) body.SetMassInertia(massField);
         else body.SetMassInertia(JSymmetricMatrix.Identity * (massField * 0.4f), massField);
     }
@@ -311,9 +450,9 @@ public sealed class Rigidbody : Component
     private static float SafeInverse(float v) => MathF.Abs(v) < 1e-12f ? 1f : 1f / v;
 
     /// <summary>When game code moved the object, the body follows it (a teleport).</summary>
-    internal void SyncFromTransform(bool force)
+    private void SyncFromTransform(bool force)
     {
-        var body = jitter;
+        var body = handle;
         if (body is null) return;
         var t = transform;
         var p = t.position;
@@ -328,9 +467,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>After the step: the transform follows the body.</summary>
-    internal void SyncToTransform()
+    private void SyncToTransform()
     {
-        var body = jitter!;
+        var body = handle!;
         var t = transform;
         var q = body.Orientation.ToQ();
         var p = body.Position.ToV() - Vector3.Transform(comField * t.lossyScale, q);

@@ -85,7 +85,7 @@ public sealed class WheelCollider : Collider
     public float rpm => omega * 60f / (2f * MathF.PI);
 
     /// <summary>The body's share of weight this wheel carries at rest (equal shares among the body's wheels).</summary>
-    public float sprungMass => body is { } rb && rb.wheels.Count > 0 ? rb.mass / rb.wheels.Count : 0f;
+    public float sprungMass => attachedRigidbody is { Wheels.Count: > 0 } rb ? rb.mass / rb.Wheels.Count : 0f;
 
     public bool GetGroundHit(out WheelHit hit)
     {
@@ -106,7 +106,7 @@ public sealed class WheelCollider : Collider
 
     internal void BeginStep(float dt)
     {
-        var rb = body;
+        var rb = attachedRigidbody;
         if (rb?.jitter is null) return;
         if (!started)
         {
@@ -126,7 +126,7 @@ public sealed class WheelCollider : Collider
     internal void EndStep(float dt)
     {
         spinAngle = (spinAngle + omega * dt * (180f / MathF.PI)) % 360f;
-        if (body?.jitter is null)
+        if (attachedRigidbody?.jitter is null)
         {
             grounded = false;
             extension = suspensionDistance;
@@ -137,7 +137,7 @@ public sealed class WheelCollider : Collider
     internal void Probe(PhysicsSystem physics)
     {
         probeHit = false;
-        var rb = body;
+        var rb = attachedRigidbody;
         var jb = rb?.jitter;
         if (rb is null || jb is null || !isActiveAndEnabled) return;
         var q = jb.Orientation.ToQ();
@@ -146,16 +146,16 @@ public sealed class WheelCollider : Collider
         // From the top of the wheel at full compression to its bottom at full extension.
         var origin = anchor + up * radius;
         var length = 2f * radius + suspensionDistance;
-        var mask = Physics.GetLayerCollisionMask(rb.gameObject.layer) & ~Physics.IgnoreRaycastLayer;
+        var mask = physics.GetLayerCollisionMask(rb.gameObject.layer) & ~Physics.IgnoreRaycastLayer;
         if (!physics.Raycast(origin, -up, out probe, length, mask, triggers: false, ignore: jb)) return;
         probeHit = true;
         probeExtension = Math.Clamp(probe.distance - 2f * radius, 0f, suspensionDistance);
     }
 
     /// <summary>Pass one: the suspension pushes the body up along the wheel's axis.</summary>
-    internal void ApplySuspension(float h)
+    internal void ApplySuspension(float h, Vector3 worldGravity)
     {
-        var rb = body;
+        var rb = attachedRigidbody;
         var jb = rb?.jitter;
         hasFriction = false;
         if (rb is null || jb is null || !isActiveAndEnabled)
@@ -183,7 +183,7 @@ public sealed class WheelCollider : Collider
         // Weight share + spring about the target + damper, pushing only.
         var compression = suspensionDistance - extension;
         var compressionSpeed = -Vector3.Dot(PointVelocity(jb, point, com), up);
-        var gravity = rb.useGravity ? MathF.Max(0f, -Vector3.Dot(Physics.gravity, up)) : 0f;
+        var gravity = rb.useGravity ? MathF.Max(0f, -Vector3.Dot(worldGravity, up)) : 0f;
         var spring = sprungMass * gravity
             + suspensionSpring.spring * (compression - suspensionSpring.targetPosition * suspensionDistance)
             + suspensionSpring.damper * compressionSpeed;
@@ -211,7 +211,7 @@ public sealed class WheelCollider : Collider
     {
         frictionImpulse = Vector3.Zero;
         if (!hasFriction) return;
-        var rb = body!;
+        var rb = attachedRigidbody!;
         var jb = rb.jitter!;
         var inertia = SpinInertia;
         var com = jb.Position.ToV();
@@ -286,7 +286,7 @@ public sealed class WheelCollider : Collider
     /// <summary>Pass three: the tyre impulses worked out in pass two.</summary>
     internal void ApplyFriction()
     {
-        if (!hasFriction || body?.jitter is not { MotionType: MotionType.Dynamic } jb) return;
+        if (!hasFriction || attachedRigidbody?.jitter is not { MotionType: MotionType.Dynamic } jb) return;
         jb.ApplyImpulse(frictionImpulse.ToJ(), forcePoint.ToJ());
     }
 
@@ -313,7 +313,7 @@ public sealed class WheelCollider : Collider
     private static int GroundedWheels(Rigidbody rb)
     {
         var n = 0;
-        var list = rb.wheels;
+        var list = rb.Wheels;
         for (var i = 0; i < list.Count; i++)
             if (list[i].probeHit) n++;
         return n;

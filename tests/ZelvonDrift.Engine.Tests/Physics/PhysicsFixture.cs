@@ -7,12 +7,6 @@ public sealed class PhysicsFixture : IDisposable
 
     private readonly TestHost host = new(Dt);
 
-    public PhysicsFixture()
-    {
-        ZelvonDrift.Engine.Physics.ResetLayerCollisionMatrix();
-        ZelvonDrift.Engine.Physics.queriesHitTriggers = false;
-    }
-
     public void Step(int steps = 1) => host.Step(steps);
 
     public static GameObject Ground(float y = 0f, int layer = Layers.Asphalt)
@@ -43,9 +37,5 @@ public sealed class PhysicsFixture : IDisposable
         return go;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        ZelvonDrift.Engine.Physics.ResetLayerCollisionMatrix();
-    }
+    public void Dispose() => host.Dispose();
 }
