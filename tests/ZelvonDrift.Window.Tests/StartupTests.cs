@@ -1,5 +1,6 @@
 using ZelvonDrift.App;
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Platform.Analytics;
@@ -48,9 +49,9 @@ public class StartupTests
     [Fact]
     public void The_demo_stays_reachable_by_name_and_the_preload_scene_is_build_scene_0()
     {
-        DesktopHost.RegisterScenes();
-        Assert.Equal(PreloadScene.Name, DesktopHost.FindScene(null)!.Name);
-        Assert.Equal(1, DesktopHost.FindScene(DemoScene.Name)!.BuildIndex);
-        Assert.Equal(DemoScene.Name, DesktopHost.FindScene("1")!.Name);
+        var scenes = GameScenes.Catalog();
+        Assert.Equal(PreloadScene.Name, DesktopHost.FindScene(scenes, null)!.Name);
+        Assert.Equal(1, DesktopHost.FindScene(scenes, DemoScene.Name)!.BuildIndex);
+        Assert.Equal(DemoScene.Name, DesktopHost.FindScene(scenes, "1")!.Name);
     }
 }

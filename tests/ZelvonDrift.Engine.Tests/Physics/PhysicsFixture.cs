@@ -5,10 +5,11 @@ public sealed class PhysicsFixture : IDisposable
 {
     public const float Dt = 0.02f;
 
-    private readonly TestHost host = new(Dt);
+    private readonly TestHost host;
 
-    public PhysicsFixture()
+    public PhysicsFixture(SceneCatalog? scenes = null)
     {
+        host = new TestHost(Dt, o => o.Scenes = scenes);
         ZelvonDrift.Engine.Physics.ResetLayerCollisionMatrix();
         ZelvonDrift.Engine.Physics.queriesHitTriggers = false;
     }
