@@ -1,4 +1,5 @@
 using ZelvonDrift.App;
+using ZelvonDrift.Car;
 using ZelvonDrift.Content;
 using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Platform;
@@ -44,6 +45,20 @@ public class StartupTests
         Assert.Contains(analytics, l => l.Contains("\"action\":\"Request\",\"adType\":\"Interstitial\",\"sdk\":\"Max\",\"placement\":\"Default\""));
         var events = File.ReadAllLines(Path.Combine(temp.Path, "events.jsonl"));
         Assert.Contains(events, l => l.Contains("\"event\":\"video_ads_available\",\"ad_type\":\"interstitial\",\"placement\":\"ad_on_replay\",\"result\":\"success\",\"connection\":true"));
+    }
+
+    [Theory]
+    [InlineData(InputType.Slider, true)]
+    [InlineData(InputType.Keyboard, false)]
+    public void The_command_line_scheme_and_autopilot_reach_the_drive_scene(InputType scheme, bool autopilot)
+    {
+        using var temp = new TempFolder();
+        var options = new LaunchOptions { DataDir = temp.Path, Headless = true, Offline = true, Scene = DriveTestScene.Name, Input = scheme, Autopilot = autopilot };
+        using var host = new DesktopHost(options);
+        host.LoadFirstScene();
+        host.Engine.Step(2);
+        Assert.Equal(scheme, CarMasterController.Instance!.inputType);
+        Assert.Equal(autopilot, Object.FindObjectOfType<DriveAutopilot>() is not null);
     }
 
     [Fact]
