@@ -30,43 +30,44 @@ public static class SceneManager
     public static Scene GetActiveScene() => new(World.ActiveScene);
 
     /// <summary>Loads the scene at the end of this frame with its default options; the last request of a frame wins.</summary>
-    public static void LoadScene(int sceneBuildIndex)
-    {
-        if (catalog.Find(sceneBuildIndex) is not { } def)
-        {
-            Debug.LogError($"Scene with build index {sceneBuildIndex} couldn't be loaded because it is not in the build list");
-            return;
-        }
-        Request(def, null);
-    }
+    public static void LoadScene(int sceneBuildIndex) => Request(Find(sceneBuildIndex), null);
 
-    public static void LoadScene(string sceneName)
-    {
-        if (catalog.Find(sceneName) is not { } def)
-        {
-            Debug.LogError($"Scene '{sceneName}' couldn't be loaded because it is not registered");
-            return;
-        }
-        Request(def, null);
-    }
+    public static void LoadScene(string sceneName) => Request(Find(sceneName), null);
 
-    /// <summary>Loads the scene with <paramref name="options"/> for its builder; options of the wrong type throw <see cref="ArgumentException"/> here.</summary>
+    /// <summary>
+    /// Loads the scene with <paramref name="options"/> for its builder. Options of a type the scene does not take
+    /// throw <see cref="ArgumentException"/> here, before anything changes.
+    /// </summary>
     public static void LoadScene(int sceneBuildIndex, object options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var def = catalog.Find(sceneBuildIndex) ?? throw new ArgumentException($"no scene with build index {sceneBuildIndex}", nameof(sceneBuildIndex));
-        Request(def, options);
+        Request(Find(sceneBuildIndex), options);
     }
 
     public static void LoadScene(string sceneName, object options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var def = catalog.Find(sceneName) ?? throw new ArgumentException($"no scene '{sceneName}'", nameof(sceneName));
-        Request(def, options);
+        Request(Find(sceneName), options);
     }
 
-    private static void Request(SceneDefinition def, object? options)
+    private static SceneDefinition? Find(int buildIndex)
     {
+        var def = catalog.Find(buildIndex);
+        if (def is null) Debug.LogError($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
+        return def;
+    }
+
+    private static SceneDefinition? Find(string name)
+    {
+        var def = catalog.Find(name);
+        if (def is null) Debug.LogError($"Scene '{name}' couldn't be loaded because it is not in the scene catalogue");
+        return def;
+    }
+
+    // An unknown scene was logged and leaves the current scene (and any earlier request) as it is.
+    private static void Request(SceneDefinition? def, object? options)
+    {
+        if (def is null) return;
         def.CheckOptions(options);
         pending = def;
         pendingOptions = options;

@@ -82,6 +82,7 @@ public class SceneCatalogTests
     {
         var catalog = new SceneCatalog([Plain(0, "Boot"), Race(1)]);
         using var test = new TestHost(configure: o => o.Scenes = catalog);
+        using var log = Debug.Capture();
         test.Host.LoadFirstScene(0);
 
         var wrong = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("race", new Weather("rain")));
@@ -91,6 +92,9 @@ public class SceneCatalogTests
         Assert.Contains("takes no options", none.Message);
         Assert.Throws<ArgumentException>(() => catalog.WithOptions("race", new Weather("fog")));
         Assert.Throws<ArgumentException>(() => catalog.WithOptions("nowhere", new Laps(1)));
+        // An unknown scene is logged as without options, not thrown.
+        SceneManager.LoadScene("nowhere", new Laps(1));
+        Assert.Single(log.Errors);
 
         Assert.False(SceneManager.IsLoadPending);
         test.Step();
