@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using ZelvonDrift.Car;
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Engine;
 
 namespace ZelvonDrift.Bench;
@@ -46,11 +47,8 @@ public sealed class CarScene : IDisposable
     {
         dataFolder = Path.Combine(Path.GetTempPath(), "zelvon-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
-        host = new EngineHost(new EngineOptions { DataFolder = dataFolder, LogToFile = false, FrameTime = 0.02 });
-        DriveTestScene.inputType = InputType.Slider;
-        DriveTestScene.carIndex = 1;
-        if (SceneManager.GetDefinition(DriveTestScene.Name) is null) DriveTestScene.Register();
-        SceneManager.LoadScene(DriveTestScene.Name);
+        host = new EngineHost(new EngineOptions { DataFolder = dataFolder, LogToFile = false, FrameTime = 0.02, Scenes = GameScenes.Catalog() });
+        SceneManager.LoadScene(DriveTestScene.Name, new DriveTestOptions(InputType.Slider, CarIndex: 1));
         host.Step();
         var player = CarMasterController.Instance!;
         for (var i = 1; i < cars; i++)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using ZelvonDrift.App;
+using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Engine;
 
 namespace ZelvonDrift.Bench;

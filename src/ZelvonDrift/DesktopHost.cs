@@ -1,4 +1,5 @@
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Platform.Analytics;
@@ -10,7 +11,7 @@ namespace ZelvonDrift.App;
 
 /// <summary>
 /// The program's engine run: a window (Raylib drawing and input, real time) or headless (null renderer,
-/// fixed frame time, scripted input), the registered scenes and the screenshots asked for.
+/// fixed frame time, scripted input), the game's scene catalogue and the screenshots asked for.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -19,12 +20,14 @@ internal sealed class DesktopHost : IDisposable
     public const string WindowTitle = "Zelvon Drift";
 
     private readonly LaunchOptions options;
+    private readonly SceneCatalog scenes;
 
     /// <param name="input">Replaces the window's devices (tests script the input this way).</param>
     /// <param name="renderer">Replaces the window or the null renderer.</param>
     public DesktopHost(LaunchOptions options, IInputSource? input = null, IRenderBackend? renderer = null)
     {
         this.options = options;
+        scenes = Scenes(options);
         renderer ??= options.Headless ? new NullRenderBackend(WindowWidth, WindowHeight) : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle);
         try
         {
@@ -41,6 +44,7 @@ internal sealed class DesktopHost : IDisposable
                 Width = renderer.Width,
                 Height = renderer.Height,
                 LogToConsole = true,
+                Scenes = scenes,
             });
         }
         catch
@@ -54,10 +58,6 @@ internal sealed class DesktopHost : IDisposable
             if (PlatformServices.Ads is DesktopAdMediation desktopAds) desktopAds.Presenter = new DesktopAdPresenter();
             if (PlatformServices.Review is DesktopStoreReview review) review.Dialog = new RatingDialog();
         }
-        if (options.Input is { } scheme) DriveTestScene.inputType = scheme;
-        DriveTestScene.autopilot = options.Autopilot;
-        // The engine host starts with no scenes registered.
-        RegisterScenes();
         foreach (var shot in options.Screenshots) Engine.ScheduleScreenshot(shot.Path, options.ScreenshotFrame(shot));
     }
 
@@ -75,30 +75,27 @@ internal sealed class DesktopHost : IDisposable
         PlatformServices.Review = new DesktopStoreReview();
     }
 
-    /// <summary>Every scene the program can open. The demo stands in for the main menu (build index 1) until the menu exists.</summary>
-    public static void RegisterScenes()
+    /// <summary>The game's scenes, the drive-test scene set up as the command line asks.</summary>
+    public static SceneCatalog Scenes(LaunchOptions options)
     {
-        PreloadScene.Register();
-        DemoScene.Register();
-        UiTestScene.Register();
-        PhysicsTestScene.Register();
-        ShowcaseScene.Register();
-        DriveTestScene.Register();
+        var drive = new DriveTestOptions { Autopilot = options.Autopilot };
+        if (options.Input is { } scheme) drive = drive with { InputType = scheme };
+        return GameScenes.Catalog().WithOptions(DriveTestScene.Name, drive);
     }
 
-    /// <summary>The definition <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>
-    public static SceneDefinition? FindScene(string? scene)
+    /// <summary>The scene of <paramref name="catalog"/> that <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>
+    public static SceneDefinition? FindScene(SceneCatalog catalog, string? scene)
     {
-        if (scene is null) return SceneManager.GetDefinition(0);
+        if (scene is null) return catalog.Find(0);
         return int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
-            ? SceneManager.GetDefinition(index)
-            : SceneManager.GetDefinition(scene);
+            ? catalog.Find(index)
+            : catalog.Find(scene);
     }
 
     /// <summary>Builds the scene the options name before the first frame.</summary>
     public void LoadFirstScene()
     {
-        var def = FindScene(options.Scene) ?? throw new InvalidOperationException($"no scene '{options.Scene ?? "0"}' is registered");
+        var def = FindScene(scenes, options.Scene) ?? throw new InvalidOperationException($"no scene '{options.Scene ?? "0"}' in the catalogue");
         if (def.BuildIndex >= 0) Engine.LoadFirstScene(def.BuildIndex);
         else Engine.LoadFirstScene(def.Name);
     }

@@ -18,7 +18,7 @@ internal sealed class LaunchOptions
     /// <summary>No window: null renderer, fixed frame time, scripted input.</summary>
     public bool Headless { get; init; }
 
-    /// <summary>A build index or a registered name; null opens build scene 0.</summary>
+    /// <summary>A build index or a scene name of the catalogue; null opens build scene 0.</summary>
     public string? Scene { get; init; }
 
     public bool ListScenes { get; init; }

@@ -29,18 +29,18 @@ internal static class Program
             return ExitOk;
         }
 
-        // Registered here too so the scene can be listed or checked before a window opens.
-        DesktopHost.RegisterScenes();
+        // Listed and checked from the catalogue itself, before any window opens.
+        var scenes = DesktopHost.Scenes(options);
         if (options.ListScenes)
         {
-            foreach (var def in SceneManager.AllScenes)
+            foreach (var def in scenes)
             {
                 var index = def.BuildIndex >= 0 ? def.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
                 stdout.WriteLine($"{index,3}  {def.Name,-20}  {def.Description}");
             }
             return ExitOk;
         }
-        if (DesktopHost.FindScene(options.Scene) is null)
+        if (DesktopHost.FindScene(scenes, options.Scene) is null)
         {
             stderr.WriteLine($"error: no scene '{options.Scene}' (--scene list shows them)");
             stderr.WriteLine();

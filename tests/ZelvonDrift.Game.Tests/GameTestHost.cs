@@ -3,12 +3,20 @@ namespace ZelvonDrift.Game.Tests;
 /// <summary>A headless engine with a private data folder and fixed frames, torn down after the test.</summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(double frameTime = 1.0 / 60.0)
+    /// <summary>Build scenes this host's tests load by default: empty scenes 0 to 3.</summary>
+    public const int EmptySceneCount = 4;
+
+    /// <param name="scenes">The scenes the host can load; null: <see cref="EmptyScenes"/>.</param>
+    public GameTestHost(double frameTime = 1.0 / 60.0, SceneCatalog? scenes = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "zelvon-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Host = new EngineHost(new EngineOptions { DataFolder = DataFolder, FrameTime = frameTime, LogToFile = false });
+        Host = new EngineHost(new EngineOptions { DataFolder = DataFolder, FrameTime = frameTime, LogToFile = false, Scenes = scenes ?? EmptyScenes() });
     }
+
+    /// <summary>Empty build scenes "Scene 0" to "Scene 3", for tests that only need scenes to change.</summary>
+    public static SceneCatalog EmptyScenes() =>
+        new(Enumerable.Range(0, EmptySceneCount).Select(i => new SceneDefinition(i, "Scene " + i, static _ => { })));
 
     public EngineHost Host { get; }
 
@@ -20,10 +28,10 @@ public sealed class GameTestHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    /// <summary>Registers an empty scene at <paramref name="buildIndex"/>, loads it and runs the frame that finishes the load.</summary>
+    /// <summary>Loads the empty scene at <paramref name="buildIndex"/> and runs the frame that finishes the load.</summary>
     public void LoadEmptyScene(int buildIndex = 1)
     {
-        if (SceneManager.GetDefinition(buildIndex) is null) SceneManager.Register(buildIndex, "Scene " + buildIndex, static _ => { });
+        if (SceneManager.GetDefinition(buildIndex) is null) throw new InvalidOperationException($"this host's catalogue has no build scene {buildIndex}");
         SceneManager.LoadScene(buildIndex);
         Step();
     }

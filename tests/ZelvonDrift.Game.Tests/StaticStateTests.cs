@@ -88,8 +88,7 @@ public sealed class StaticStateTests
         var first = StartHost(folder);
         var start = fields.ToDictionary(f => f, f => Observe(f.GetValue(null)));
         // A real run in between: the drive scene with its car, services and effects.
-        ZelvonDrift.Content.DriveTestScene.Register();
-        first.LoadFirstScene(ZelvonDrift.Content.DriveTestScene.Name);
+        first.LoadFirstScene(ZelvonDrift.Content.LookAt.DriveTestScene.Name);
         first.ScriptedInput!.Hold(KeyCode.W);
         first.Step(300);
         first.Dispose();
@@ -107,7 +106,7 @@ public sealed class StaticStateTests
     }
 
     private static EngineHost StartHost(string folder) =>
-        new(new EngineOptions { DataFolder = folder, Seed = 1234, LogToFile = false });
+        new(new EngineOptions { DataFolder = folder, Seed = 1234, LogToFile = false, Scenes = ZelvonDrift.Content.GameScenes.Catalog() });
 
     private static string FreshFolder()
     {

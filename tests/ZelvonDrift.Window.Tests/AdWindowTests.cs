@@ -1,4 +1,5 @@
 using ZelvonDrift.App;
+using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Platform.Review;

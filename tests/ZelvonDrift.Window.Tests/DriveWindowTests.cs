@@ -1,6 +1,6 @@
 using ZelvonDrift.App;
 using ZelvonDrift.Car;
-using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Window.Tests;
 

@@ -1,3 +1,5 @@
+using ZelvonDrift.Content.LookAt;
+
 namespace ZelvonDrift.Window.Tests;
 
 /// <summary>What a screenshot of the demo should show, computed the way the lit shader does it.</summary>
@@ -9,11 +11,11 @@ public static class Frames
     /// </summary>
     public static (byte r, byte g, byte b) LitGround()
     {
-        var toSun = -Vector3.Transform(Vector3.UnitZ, App.DemoScene.SunRotation);
+        var toSun = -Vector3.Transform(Vector3.UnitZ, DemoScene.SunRotation);
         var diffuse = MathF.Max(0f, Vector3.Dot(Vector3.UnitY, toSun));
-        var ground = App.DemoScene.GroundColor;
-        var ambient = App.DemoScene.Ambient;
-        var sun = App.DemoScene.SunColor;
+        var ground = DemoScene.GroundColor;
+        var ambient = DemoScene.Ambient;
+        var sun = DemoScene.SunColor;
         static float L(float c) => MathF.Pow(c, 2.2f);
         static byte B(float v) => (byte)MathF.Round(Math.Clamp(MathF.Pow(v, 1f / 2.2f), 0f, 1f) * 255f);
         byte Lit(float g, float a, float s) => B(L(g) * (L(a) + L(s) * diffuse));

@@ -1,4 +1,5 @@
 using ZelvonDrift.App;
+using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Window.Tests;
 

@@ -1,3 +1,6 @@
+using ZelvonDrift.App;
+using ZelvonDrift.Content;
+
 namespace ZelvonDrift.Window.Tests;
 
 [Collection(WindowCollection.Name)]
@@ -43,6 +46,23 @@ public class ProgramTests(XvfbFixture display)
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("Demo", run.Stdout);
         Assert.Contains("render-test", run.Stdout);
+    }
+
+    [Fact]
+    public void Scene_list_prints_the_catalogue_in_order_with_build_indices_and_descriptions()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(Program.ExitOk, Program.Run(["--scene", "list"], stdout, new StringWriter()));
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        var catalog = GameScenes.Catalog();
+        Assert.Equal(catalog.Count, lines.Length);
+        for (var i = 0; i < catalog.Count; i++)
+        {
+            var def = catalog[i];
+            var fields = lines[i].Split("  ", 3, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal([def.BuildIndex >= 0 ? def.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-", def.Name, def.Description], fields);
+        }
     }
 
     [Theory]

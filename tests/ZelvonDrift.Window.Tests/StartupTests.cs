@@ -1,5 +1,7 @@
 using ZelvonDrift.App;
+using ZelvonDrift.Car;
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Platform.Analytics;
@@ -45,12 +47,26 @@ public class StartupTests
         Assert.Contains(events, l => l.Contains("\"event\":\"video_ads_available\",\"ad_type\":\"interstitial\",\"placement\":\"ad_on_replay\",\"result\":\"success\",\"connection\":true"));
     }
 
+    [Theory]
+    [InlineData(InputType.Slider, true)]
+    [InlineData(InputType.Keyboard, false)]
+    public void The_command_line_scheme_and_autopilot_reach_the_drive_scene(InputType scheme, bool autopilot)
+    {
+        using var temp = new TempFolder();
+        var options = new LaunchOptions { DataDir = temp.Path, Headless = true, Offline = true, Scene = DriveTestScene.Name, Input = scheme, Autopilot = autopilot };
+        using var host = new DesktopHost(options);
+        host.LoadFirstScene();
+        host.Engine.Step(2);
+        Assert.Equal(scheme, CarMasterController.Instance!.inputType);
+        Assert.Equal(autopilot, Object.FindObjectOfType<DriveAutopilot>() is not null);
+    }
+
     [Fact]
     public void The_demo_stays_reachable_by_name_and_the_preload_scene_is_build_scene_0()
     {
-        DesktopHost.RegisterScenes();
-        Assert.Equal(PreloadScene.Name, DesktopHost.FindScene(null)!.Name);
-        Assert.Equal(1, DesktopHost.FindScene(DemoScene.Name)!.BuildIndex);
-        Assert.Equal(DemoScene.Name, DesktopHost.FindScene("1")!.Name);
+        var scenes = GameScenes.Catalog();
+        Assert.Equal(PreloadScene.Name, DesktopHost.FindScene(scenes, null)!.Name);
+        Assert.Equal(1, DesktopHost.FindScene(scenes, DemoScene.Name)!.BuildIndex);
+        Assert.Equal(DemoScene.Name, DesktopHost.FindScene(scenes, "1")!.Name);
     }
 }

@@ -90,7 +90,7 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
-    /// <summary>Builds a scene now, before the first frame (later loads wait for the end of a frame).</summary>
+    /// <summary>Builds a scene of the catalogue now, before the first frame (later loads wait for the end of a frame).</summary>
     public void LoadFirstScene(int buildIndex)
     {
         SceneManager.LoadScene(buildIndex);
@@ -100,6 +100,19 @@ public sealed class EngineHost : IDisposable
     public void LoadFirstScene(string name)
     {
         SceneManager.LoadScene(name);
+        PerformLoad();
+    }
+
+    /// <summary>Builds the scene now with <paramref name="options"/> for its builder (see <see cref="SceneManager.LoadScene(string, object)"/>).</summary>
+    public void LoadFirstScene(int buildIndex, object options)
+    {
+        SceneManager.LoadScene(buildIndex, options);
+        PerformLoad();
+    }
+
+    public void LoadFirstScene(string name, object options)
+    {
+        SceneManager.LoadScene(name, options);
         PerformLoad();
     }
 

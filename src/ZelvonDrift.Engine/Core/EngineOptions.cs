@@ -34,6 +34,9 @@ public sealed class EngineOptions
     /// <summary>Seeds the shared random generator.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>The scenes this run can load (<see cref="SceneManager.LoadScene(int)"/>); null: none.</summary>
+    public SceneCatalog? Scenes { get; set; }
+
     /// <summary>Safety cap on fixed steps in one frame; time beyond it is dropped so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 50;
 }

@@ -1,85 +1,85 @@
 namespace ZelvonDrift.Engine;
 
 /// <summary>
-/// Registry of scene builders and the one active scene. A load replaces the active scene at the end of
-/// the frame: its objects are destroyed (except those kept with DontDestroyOnLoad), the new scene is built,
-/// then <see cref="sceneLoaded"/> is raised.
+/// Loads scenes from the running host's <see cref="SceneCatalog"/> and keeps the one active scene. A load
+/// replaces the active scene at the end of the frame: its objects are destroyed (except those kept with
+/// DontDestroyOnLoad), the new scene is built, then <see cref="sceneLoaded"/> is raised.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly SortedDictionary<int, SceneDefinition> byIndex = new();
-    private static readonly Dictionary<string, SceneDefinition> byName = new(StringComparer.OrdinalIgnoreCase);
+    private static SceneCatalog catalog = new();
     private static SceneDefinition? pending;
+    private static object? pendingOptions;
 
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
     public static event Action<Scene>? sceneUnloaded;
     public static event Action<Scene, Scene>? activeSceneChanged;
 
+    /// <summary>The running host's scenes (<see cref="EngineOptions.Scenes"/>).</summary>
+    public static SceneCatalog Scenes => catalog;
+
     /// <summary>Scenes with a build index: 0 is the first scene of the game.</summary>
-    public static int sceneCountInBuildSettings => byIndex.Count;
-
-    public static IReadOnlyCollection<SceneDefinition> BuildScenes => byIndex.Values;
-
-    /// <summary>Every registered scene, build scenes first, then the test scenes by name.</summary>
-    public static IEnumerable<SceneDefinition> AllScenes =>
-        byIndex.Values.Concat(byName.Values.Where(d => d.BuildIndex < 0).OrderBy(d => d.Name, StringComparer.Ordinal));
+    public static int sceneCountInBuildSettings => catalog.BuildScenes.Count;
 
     public static bool IsLoadPending => pending is not null;
 
-    /// <summary>Adds a scene to the build list (replacing one with the same index or name).</summary>
-    public static void Register(int buildIndex, string name, Action<Scene> build, string description = "")
-    {
-        if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex), "build scenes have an index from 0");
-        Add(new SceneDefinition(buildIndex, name, build, description));
-    }
+    public static SceneDefinition? GetDefinition(int buildIndex) => catalog.Find(buildIndex);
 
-    /// <summary>Adds a named scene outside the build list, such as a test scene opened by name.</summary>
-    public static void RegisterNamed(string name, Action<Scene> build, string description = "") =>
-        Add(new SceneDefinition(-1, name, build, description));
-
-    private static void Add(SceneDefinition def)
-    {
-        if (byName.TryGetValue(def.Name, out var old) && old.BuildIndex >= 0) byIndex.Remove(old.BuildIndex);
-        if (def.BuildIndex >= 0)
-        {
-            if (byIndex.TryGetValue(def.BuildIndex, out var same)) byName.Remove(same.Name);
-            byIndex[def.BuildIndex] = def;
-        }
-        byName[def.Name] = def;
-    }
-
-    public static SceneDefinition? GetDefinition(int buildIndex) => byIndex.GetValueOrDefault(buildIndex);
-
-    public static SceneDefinition? GetDefinition(string name) => byName.GetValueOrDefault(name);
+    public static SceneDefinition? GetDefinition(string name) => catalog.Find(name);
 
     public static Scene GetActiveScene() => new(World.ActiveScene);
 
-    /// <summary>Loads the scene at the end of this frame; the last request of a frame wins.</summary>
-    public static void LoadScene(int sceneBuildIndex)
+    /// <summary>Loads the scene at the end of this frame with its default options; the last request of a frame wins.</summary>
+    public static void LoadScene(int sceneBuildIndex) => Request(Find(sceneBuildIndex), null);
+
+    public static void LoadScene(string sceneName) => Request(Find(sceneName), null);
+
+    /// <summary>
+    /// Loads the scene with <paramref name="options"/> for its builder. Options of a type the scene does not take
+    /// throw <see cref="ArgumentException"/> here, before anything changes.
+    /// </summary>
+    public static void LoadScene(int sceneBuildIndex, object options)
     {
-        if (!byIndex.TryGetValue(sceneBuildIndex, out var def))
-        {
-            Debug.LogError($"Scene with build index {sceneBuildIndex} couldn't be loaded because it is not in the build list");
-            return;
-        }
-        pending = def;
+        ArgumentNullException.ThrowIfNull(options);
+        Request(Find(sceneBuildIndex), options);
     }
 
-    public static void LoadScene(string sceneName)
+    public static void LoadScene(string sceneName, object options)
     {
-        if (!byName.TryGetValue(sceneName, out var def))
-        {
-            Debug.LogError($"Scene '{sceneName}' couldn't be loaded because it is not registered");
-            return;
-        }
+        ArgumentNullException.ThrowIfNull(options);
+        Request(Find(sceneName), options);
+    }
+
+    private static SceneDefinition? Find(int buildIndex)
+    {
+        var def = catalog.Find(buildIndex);
+        if (def is null) Debug.LogError($"Scene with build index {buildIndex} couldn't be loaded because it is not in the build list");
+        return def;
+    }
+
+    private static SceneDefinition? Find(string name)
+    {
+        var def = catalog.Find(name);
+        if (def is null) Debug.LogError($"Scene '{name}' couldn't be loaded because it is not in the scene catalogue");
+        return def;
+    }
+
+    // An unknown scene was logged and leaves the current scene (and any earlier request) as it is.
+    private static void Request(SceneDefinition? def, object? options)
+    {
+        if (def is null) return;
+        def.CheckOptions(options);
         pending = def;
+        pendingOptions = options;
     }
 
     // Runs at the end of the frame (and once before the first frame).
     internal static void PerformPendingLoad()
     {
         if (pending is not { } def) return;
+        var options = pendingOptions;
         pending = null;
+        pendingOptions = null;
         var old = World.ActiveScene;
         World.UnloadScene(old);
         foreach (var d in sceneUnloaded?.GetInvocationList() ?? [])
@@ -87,7 +87,7 @@ public static class SceneManager
         var scene = World.CreateScene(def.Name, def.BuildIndex);
         try
         {
-            def.Build(new Scene(scene));
+            def.Build(new Scene(scene), options);
         }
         catch (Exception e)
         {
@@ -112,17 +112,15 @@ public static class SceneManager
         }
     }
 
+    // The host's catalogue replaces the last one, so no scene outlives the run that listed it.
     [ResetOnHostStart]
-    private static void ResetStatics() => Reset(forgetRegistrations: true);
-
-    internal static void Reset(bool forgetRegistrations)
+    private static void ResetStatics(EngineHost host)
     {
+        catalog = host.Options.Scenes ?? new SceneCatalog();
         pending = null;
+        pendingOptions = null;
         sceneLoaded = null;
         sceneUnloaded = null;
         activeSceneChanged = null;
-        if (!forgetRegistrations) return;
-        byIndex.Clear();
-        byName.Clear();
     }
 }

@@ -28,8 +28,6 @@ public static class PreloadScene
         },
     ];
 
-    public static void Register() => SceneManager.Register(BuildIndex, Name, Build, "Start-up: services, then build scene 1");
-
     public static void Build(Scene scene)
     {
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };

@@ -5,7 +5,9 @@ public sealed class PhysicsFixture : IDisposable
 {
     public const float Dt = 0.02f;
 
-    private readonly TestHost host = new(Dt);
+    private readonly TestHost host;
+
+    public PhysicsFixture(SceneCatalog? scenes = null) => host = new TestHost(Dt, o => o.Scenes = scenes);
 
     public void Step(int steps = 1) => host.Step(steps);
 

@@ -24,9 +24,11 @@ public class SceneWorldTests
     [Fact]
     public void Every_scene_gets_a_fresh_world_a_level_replays_the_same_and_survivors_keep_falling()
     {
-        using var f = new PhysicsFixture();
-        SceneManager.Register(0, "Level", Level);
-        SceneManager.Register(1, "Elsewhere", _ => PhysicsFixture.Box(new Vector3(5f, 5f, 5f), name: "Clutter"));
+        using var f = new PhysicsFixture(new SceneCatalog(
+        [
+            new(0, "Level", Level),
+            new(1, "Elsewhere", _ => PhysicsFixture.Box(new Vector3(5f, 5f, 5f), name: "Clutter")),
+        ]));
 
         SceneManager.LoadScene(0);
         f.Step();

@@ -48,10 +48,12 @@ public class SceneRenderingTests
     [Fact]
     public void Each_scene_starts_with_default_lighting()
     {
-        using var test = new TestHost();
+        using var test = new TestHost(configure: o => o.Scenes = new SceneCatalog(
+        [
+            new(0, "a", _ => RenderSettings.ambientLight = Color.red),
+            new(1, "b", _ => { }),
+        ]));
         var defaultAmbient = RenderSettings.ambientLight;
-        SceneManager.Register(0, "a", _ => RenderSettings.ambientLight = Color.red);
-        SceneManager.Register(1, "b", _ => { });
 
         test.Host.LoadFirstScene(0);
         Assert.Equal(Color.red, RenderSettings.ambientLight);

@@ -36,9 +36,7 @@ public class SceneManagerTests
     [Fact]
     public void A_load_replaces_the_scene_at_the_end_of_the_frame_and_keeps_surviving_objects()
     {
-        using var host = new TestHost();
-        SceneManager.Register(0, "Preload", Preload);
-        SceneManager.Register(1, "Main Menu", Menu);
+        using var host = new TestHost(configure: o => o.Scenes = new SceneCatalog([new(0, "Preload", Preload), new(1, "Main Menu", Menu)]));
         var loaded = new List<string>();
         SceneManager.sceneLoaded += (scene, mode) => loaded.Add($"{scene.name}/{scene.buildIndex}/{mode}");
 
@@ -64,9 +62,8 @@ public class SceneManagerTests
     [Fact]
     public void Unknown_scenes_are_logged_and_the_current_scene_stays()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(configure: o => o.Scenes = new SceneCatalog([new(1, "Main Menu", Menu)]));
         using var log = Debug.Capture();
-        SceneManager.Register(1, "Main Menu", Menu);
         host.Host.LoadFirstScene(1);
         SceneManager.LoadScene(7);
         SceneManager.LoadScene("Nowhere");
@@ -79,17 +76,20 @@ public class SceneManagerTests
     [Fact]
     public void Only_root_objects_can_be_kept_and_a_failing_builder_is_logged()
     {
-        using var host = new TestHost();
-        using var log = Debug.Capture();
-        SceneManager.RegisterNamed("broken", _ =>
+        static void Broken(Scene s)
         {
             var parent = new GameObject("parent");
             var child = new GameObject("child");
             child.transform.SetParent(parent.transform);
             Object.DontDestroyOnLoad(child);
             throw new InvalidOperationException("builder failed");
-        });
-        SceneManager.RegisterNamed("empty", _ => { });
+        }
+        using var host = new TestHost(configure: o => o.Scenes = new SceneCatalog(
+        [
+            new(SceneDefinition.NotInBuild, "broken", Broken),
+            new(SceneDefinition.NotInBuild, "empty", _ => { }),
+        ]));
+        using var log = Debug.Capture();
         host.Host.LoadFirstScene("broken");
         Assert.Single(log.Warnings);
         Assert.Contains(log.Errors, e => e.Message.Contains("builder failed"));

@@ -1,5 +1,6 @@
 using ZelvonDrift.Car;
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Game.Tests.Car;
 

@@ -1,5 +1,6 @@
 using ZelvonDrift.Car;
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Game.Tests.Car;
 
@@ -8,12 +9,8 @@ public sealed class DriveScene : IDisposable
 {
     public DriveScene(int carIndex, InputType scheme, double frameTime = 1.0 / 60.0)
     {
-        Host = new GameTestHost(frameTime);
-        DriveTestScene.carIndex = carIndex;
-        DriveTestScene.inputType = scheme;
-        DriveTestScene.autopilot = false;
-        if (SceneManager.GetDefinition(DriveTestScene.Name) is null) DriveTestScene.Register();
-        SceneManager.LoadScene(DriveTestScene.Name);
+        Host = new GameTestHost(frameTime, GameScenes.Catalog());
+        SceneManager.LoadScene(DriveTestScene.Name, new DriveTestOptions(scheme, Autopilot: false, CarIndex: carIndex));
         // The load finishes at the end of one frame; the car starts on the next.
         Host.Step(2);
         Car = CarMasterController.Instance!;
@@ -46,8 +43,6 @@ public sealed class DriveScene : IDisposable
 
     public void Dispose()
     {
-        DriveTestScene.inputType = InputType.LeftRight;
-        DriveTestScene.carIndex = 0;
         Host.Dispose();
     }
 }

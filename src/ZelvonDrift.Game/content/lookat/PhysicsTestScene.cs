@@ -1,10 +1,10 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
 /// The physics look-at scene ("physics-test"): a walled square of asphalt, loose boxes and a plain four-wheel box
 /// car on the keyboard, with a chase camera. For feeling the wheel model before the game's own car exists.
 /// </summary>
-internal static class PhysicsTestScene
+public static class PhysicsTestScene
 {
     public const string Name = "physics-test";
 
@@ -16,9 +16,6 @@ internal static class PhysicsTestScene
     private static readonly Color BoxColor = new(0.95f, 0.62f, 0.10f);
     private static readonly Color TyreColor = new(0.08f, 0.08f, 0.09f);
     private static readonly Color CabinColor = new(0.55f, 0.05f, 0.04f);
-
-    public static void Register() =>
-        SceneManager.RegisterNamed(Name, Build, "Physics: a box car on four wheel colliders (w/s, a/d, space), walls and loose boxes");
 
     public static void Build(Scene scene)
     {
@@ -54,8 +51,10 @@ internal static class PhysicsTestScene
         var cam = camera.AddComponent<Camera>();
         cam.backgroundColor = new Color(0.55f, 0.68f, 0.82f);
         cam.fieldOfView = 60f;
-        var follow = camera.AddComponent<FollowCamera>();
+        var follow = camera.AddComponent<ChaseCamera>();
         follow.target = car.transform;
+        follow.height = 3.8f;
+        follow.sharpness = 4f;
         follow.Snap();
 
         new GameObject("Frame Rate").AddComponent<FrameRateDisplay>();

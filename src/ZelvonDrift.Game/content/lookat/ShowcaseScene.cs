@@ -1,11 +1,11 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
 /// The renderer's look-at scene ("render-test"): lit cars built from boxes and wheels with blob shadows, a drifting
 /// car laying skid marks and smoke, a translucent ghost car in front of a wall, street lamps with flares, cones,
 /// fog, and a second camera that blurs the right half of the window.
 /// </summary>
-internal static class ShowcaseScene
+public static class ShowcaseScene
 {
     public const string Name = "render-test";
 
@@ -42,9 +42,6 @@ internal static class ShowcaseScene
 
     /// <summary>The drifting car's speed, metres per second.</summary>
     public const float DriftSpeed = 4.5f;
-
-    public static void Register() =>
-        SceneManager.RegisterNamed(Name, Build, "Renderer showcase: lit cars, ghost, smoke, skid marks, lamps with flares, fog, blur");
 
     public static void Build(Scene scene)
     {

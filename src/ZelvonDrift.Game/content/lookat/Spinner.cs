@@ -1,7 +1,7 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>Turns its object about the world's up axis at a steady rate.</summary>
-internal sealed class Spinner : MonoBehaviour
+public sealed class Spinner : MonoBehaviour
 {
     /// <summary>Degrees per second; positive turns +Z toward +X.</summary>
     public float degreesPerSecond = 45f;

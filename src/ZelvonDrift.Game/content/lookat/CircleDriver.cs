@@ -1,7 +1,7 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>Drives its object round a circle, nose turned in as a drifting car would be, and spins any child wheels.</summary>
-internal sealed class CircleDriver : MonoBehaviour
+public sealed class CircleDriver : MonoBehaviour
 {
     public Vector3 center;
     public float radius = 4f;

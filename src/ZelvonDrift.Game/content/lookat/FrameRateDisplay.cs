@@ -1,7 +1,7 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>Shows "FPS n" in the top-left corner, averaged over half a second so it stays readable.</summary>
-internal sealed class FrameRateDisplay : MonoBehaviour
+public sealed class FrameRateDisplay : MonoBehaviour
 {
     private const float Window = 0.5f;
 

@@ -1,7 +1,7 @@
 using ZelvonDrift.Car;
 using ZelvonDrift.UI;
 
-namespace ZelvonDrift.Content;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>The drive-test scene's stand-in for a run: hands the cars its hold buttons and starts the run on its first frame.</summary>
 public class DriveTestSession : MonoBehaviour, ICarSession

@@ -2,7 +2,7 @@ using ZelvonDrift.Car;
 using ZelvonDrift.UI;
 using ZelvonDrift.Visuals;
 
-namespace ZelvonDrift.Content;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
 /// The drive look-at scene ("drive-test"): an asphalt lot with an offroad strip, walls, loose props that reset
@@ -18,20 +18,12 @@ public static class DriveTestScene
 
     public static readonly Vector3 Spawn = new(-10f, 0.6f, -20f);
 
-    /// <summary>Settings for the next build of the scene (the command line sets them).</summary>
-    public static InputType inputType = InputType.LeftRight;
-    public static bool autopilot;
-    public static int carIndex;
-
     private static readonly Color AsphaltColor = new(0.28f, 0.29f, 0.31f);
     private static readonly Color OffroadColor = new(0.45f, 0.38f, 0.24f);
     private static readonly Color WallColor = new(0.75f, 0.74f, 0.70f);
     private static readonly Color PropColor = new(0.95f, 0.45f, 0.10f);
 
-    public static void Register() =>
-        SceneManager.RegisterNamed(Name, Build, "Drive: a catalogue car on the chosen scheme (--input, --autopilot) on asphalt and dirt");
-
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, DriveTestOptions options)
     {
         RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.50f);
         var sun = new GameObject("Sun").AddComponent<Light>();
@@ -71,12 +63,12 @@ public static class DriveTestScene
         var session = new GameObject("Drive Test Session").AddComponent<DriveTestSession>();
         var controls = Controls(session, out var slider);
 
-        var template = CarTemplateBuilder.BuildCatalogueCar(carIndex) ?? CarTemplateBuilder.Build(new CarDefinition { name = "Fallback Car" });
+        var template = CarTemplateBuilder.BuildCatalogueCar(options.CarIndex) ?? CarTemplateBuilder.Build(new CarDefinition { name = "Fallback Car" });
         var carObject = Object.Instantiate(template, Spawn, Quaternion.Identity);
         carObject.name = template.name;
         Object.Destroy(template);
         var car = carObject.GetComponent<CarMasterController>()!;
-        car.inputType = inputType;
+        car.inputType = options.InputType;
         car.m_CarValuesData.IsMine = true;
         car.SetPlayerCar();
         carObject.SetActive(true);
@@ -85,9 +77,11 @@ public static class DriveTestScene
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var cam = camera.AddComponent<Camera>();
         cam.backgroundColor = new Color(0.55f, 0.68f, 0.82f);
-        camera.AddComponent<DriveTestCamera>().target = carObject.transform;
+        var chase = camera.AddComponent<ChaseCamera>();
+        chase.target = carObject.transform;
+        chase.followTravel = true;
 
-        if (autopilot) new GameObject("Autopilot").AddComponent<DriveAutopilot>().slider = slider;
+        if (options.Autopilot) new GameObject("Autopilot").AddComponent<DriveAutopilot>().slider = slider;
     }
 
     // Two hold buttons over the lower corners and a steering slider along the bottom.

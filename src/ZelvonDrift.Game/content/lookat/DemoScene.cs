@@ -1,10 +1,10 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
 /// A small lit scene for checking the renderer: ground, coloured boxes, a sun, a spinning box and the frame
-/// rate. It stands in as build scene 1 (the main menu) until the game registers its own scenes.
+/// rate. It stands in as build scene 1 (the main menu) until the menu exists.
 /// </summary>
-internal static class DemoScene
+public static class DemoScene
 {
     public const string Name = "Demo";
 
@@ -23,11 +23,6 @@ internal static class DemoScene
 
     /// <summary>The sun shines down at 50 degrees from behind the camera's right shoulder.</summary>
     public static readonly Quaternion SunRotation = Quaternion.Euler(50f, -30f, 0f);
-
-    public static void Register()
-    {
-        SceneManager.Register(1, Name, Build, "Renderer demo: ground, boxes, a sun and the frame rate (stands in for the main menu)");
-    }
 
     public static void Build(Scene scene)
     {

@@ -1,11 +1,12 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
 /// A lamp's flare: each frame a camera-facing quad is submitted for the main camera only, with an additive flare
 /// sprite, fading out when the lamp is very close or far away.
 /// </summary>
-internal sealed class FlareBillboard : MonoBehaviour
+public sealed class FlareBillboard : MonoBehaviour
 {
+    // Shared by every flare of a run; a new host (and renderer) makes its own.
     private static Mesh? quad;
     private static Material? shared;
 
@@ -24,6 +25,13 @@ internal sealed class FlareBillboard : MonoBehaviour
             // The quad strip's v runs 0..1 over its one metre.
         }
         material = new Material(shared);
+    }
+
+    [ResetOnHostStart]
+    internal static void ResetStatics()
+    {
+        quad = null;
+        shared = null;
     }
 
     protected override void LateUpdate()

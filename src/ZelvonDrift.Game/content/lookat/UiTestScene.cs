@@ -1,10 +1,10 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
 /// Look-at scene for the interface: every widget over a small 3D view — animated fills, a button row that
 /// tweens, a scrolling leaderboard, rich and Arabic texts, a fading toast and world-space labels.
 /// </summary>
-internal static class UiTestScene
+public sealed class UiTestScene
 {
     public const string Name = "ui-test";
 
@@ -21,17 +21,19 @@ internal static class UiTestScene
     /// <summary>"Welcome to the track" in Arabic, shaped to presentation forms and in display order.</summary>
     public const string ArabicSample = "\uFE94\uFE92\uFEE0\uFEA4\uFEDF\uFE8D \uFEF2\uFED3 \uFEDA\uFE91 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3";
 
-    private static Sprite? round;
-    private static Sprite? disc;
-    private static Sprite? ringSprite;
+    // Made for each build: they own textures, which belong to the run that made them.
+    private readonly Sprite round = RoundedSprite();
+    private readonly Sprite disc = CircleSprite(0f);
+    private readonly Sprite ringSprite = CircleSprite(0.72f);
 
-    public static void Register() => SceneManager.RegisterNamed(Name, Build, "Interface widgets, layouts, scrolling and tweens");
-
-    public static void Build(Scene scene)
+    private UiTestScene()
     {
-        round = RoundedSprite();
-        disc = CircleSprite(0f);
-        ringSprite = CircleSprite(0.72f);
+    }
+
+    public static void Build(Scene scene) => new UiTestScene().BuildObjects();
+
+    private void BuildObjects()
+    {
         RenderSettings.ambientLight = new Color(0.40f, 0.42f, 0.50f);
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var cam = camera.AddComponent<Camera>();
@@ -59,7 +61,7 @@ internal static class UiTestScene
         Toast(root);
     }
 
-    private static void TopBar(RectTransform root)
+    private void TopBar(RectTransform root)
     {
         var bar = Box(root, "Top Bar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -60f), new Vector2(-80f, 100f), PanelColor);
         bar.anchoredPosition = new Vector2(0f, -80f);
@@ -69,7 +71,7 @@ internal static class UiTestScene
         Inset(coins, 600f, 0f, 40f, 0f);
     }
 
-    private static void FillsPanel(RectTransform root)
+    private void FillsPanel(RectTransform root)
     {
         var panel = Box(root, "Fills Panel", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(340f, -315f), new Vector2(600f, 330f), PanelColor);
         Heading(panel, "FILLS");
@@ -95,7 +97,7 @@ internal static class UiTestScene
 
     }
 
-    private static Image Radial(RectTransform panel, string name, Vector2 pos, Color color, bool clockwise, float amount)
+    private Image Radial(RectTransform panel, string name, Vector2 pos, Color color, bool clockwise, float amount)
     {
         var back = Box(panel, name + " Back", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pos, new Vector2(150f, 150f), new Color(1f, 1f, 1f, 0.10f));
         back.GetComponent<Image>()!.sprite = disc;
@@ -114,7 +116,7 @@ internal static class UiTestScene
         return fill;
     }
 
-    private static void ButtonsPanel(RectTransform root)
+    private void ButtonsPanel(RectTransform root)
     {
         var panel = Box(root, "Buttons Panel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(1000f, 170f), PanelColor);
         var row = new GameObject("Button Row", typeof(RectTransform)).GetComponent<RectTransform>()!;
@@ -156,7 +158,7 @@ internal static class UiTestScene
         locked.interactable = false;
     }
 
-    private static Button MakeButton(RectTransform parent, string name, string caption, Color color)
+    private Button MakeButton(RectTransform parent, string name, string caption, Color color)
     {
         var rt = Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 100f), color);
         var button = rt.gameObject.AddComponent<Button>();
@@ -170,7 +172,7 @@ internal static class UiTestScene
         return button;
     }
 
-    private static void Leaderboard(RectTransform root)
+    private void Leaderboard(RectTransform root)
     {
         var panel = Box(root, "Leaderboard Panel", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-330f, -495f), new Vector2(580f, 690f), PanelColor);
         Heading(panel, "LEADERBOARD");
@@ -207,7 +209,7 @@ internal static class UiTestScene
         scroll.vertical = true;
     }
 
-    private static void TextsPanel(RectTransform root)
+    private void TextsPanel(RectTransform root)
     {
         var panel = Box(root, "Texts Panel", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(340f, -670f), new Vector2(600f, 350f), PanelColor);
         Heading(panel, "TEXT");
@@ -223,7 +225,7 @@ internal static class UiTestScene
         Inset(english, 30f, 290f, 30f, 15f);
     }
 
-    private static void Toast(RectTransform root)
+    private void Toast(RectTransform root)
     {
         var toast = Box(root, "Toast", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(480f, 64f), new Color(0.16f, 0.78f, 0.38f, 0.92f));
         var group = toast.gameObject.AddComponent<CanvasGroup>();
@@ -233,7 +235,7 @@ internal static class UiTestScene
         group.DOFade(0.25f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
     }
 
-    private static void WorldLabels()
+    private void WorldLabels()
     {
         var go = new GameObject("Zone Canvas", typeof(RectTransform));
         var canvas = go.AddComponent<Canvas>();
@@ -274,7 +276,7 @@ internal static class UiTestScene
         h.rectTransform.anchoredPosition = new Vector2(0f, -20f);
     }
 
-    private static RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color)
+    private RectTransform Box(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color)
     {
         var image = UIBuild.Panel(parent, name, anchorMin, anchorMax, position, size, color);
         if (name.Contains("Panel") || name.Contains("Button") || name.Contains("Top Bar") || name == "Toast" || name.StartsWith("Row") || name.Contains("Track"))

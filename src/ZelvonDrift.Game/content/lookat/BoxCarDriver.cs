@@ -1,11 +1,11 @@
-namespace ZelvonDrift.App;
+namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
 /// Keyboard driving for the physics test car, straight onto the wheel colliders: w/up throttle, s/down brake
 /// (and reverse once stopped), a/d or left/right steer, space handbrake on the rear wheels.
 /// Wheel order: front left, front right, rear left, rear right.
 /// </summary>
-internal sealed class BoxCarDriver : MonoBehaviour
+public sealed class BoxCarDriver : MonoBehaviour
 {
     public WheelCollider[] wheels = [];
     public Transform[] wheelVisuals = [];
