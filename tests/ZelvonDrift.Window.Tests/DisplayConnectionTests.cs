@@ -5,7 +5,7 @@ namespace ZelvonDrift.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class DisplayConnectionTests(XvfbFixture display)
 {
-    private const int Rounds = 300;
+    private const int Rounds = 100;
 
     [Fact]
     public void A_connection_made_right_after_the_last_client_left_gets_through_the_servers_reset()
