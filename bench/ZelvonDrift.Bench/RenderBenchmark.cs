@@ -18,9 +18,13 @@ public static class RenderBenchmark
 
     public static int Run()
     {
-        if (DisplayCheck.WhyNoDisplay() is { } reason)
+        try
         {
-            Console.WriteLine($"render benchmark skipped: {reason}");
+            DisplayConnection.Open(Environment.GetEnvironmentVariable("DISPLAY"))?.Dispose();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine($"render benchmark skipped: {e.Message}");
             return 0;
         }
         Environment.SetEnvironmentVariable("ZELVON_DRIFT_OFFLINE", "1");

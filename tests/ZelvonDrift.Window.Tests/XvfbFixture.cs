@@ -5,12 +5,30 @@ namespace ZelvonDrift.Window.Tests;
 
 /// <summary>
 /// Makes sure there is an X display: the one in DISPLAY, or a private Xvfb started here and stopped at the end.
+/// The Xvfb runs under a small shell watchdog that holds the read end of a pipe from this process: when the
+/// pipe closes, at <see cref="Dispose"/> or because this process died (a crash, SIGKILL), the watchdog stops the
+/// server, so no test run leaves an Xvfb behind.
 /// </summary>
 public sealed partial class XvfbFixture : IDisposable
 {
-    private const int SigTerm = 15;
-    private readonly Process? xvfb;
-    private readonly int number;
+    private const int SigKill = 9;
+
+    // $0 is Xvfb, the rest its arguments. Xvfb must not inherit the pipe, or it would keep it open itself.
+    private const string Watchdog = """
+        exec 3<&0
+        "$0" "$@" </dev/null 3<&- &
+        x=$!
+        echo "pid $x"
+        trap 'kill -TERM $x 2>/dev/null' TERM INT HUP
+        cat <&3 >/dev/null 3<&- &
+        c=$!
+        wait $c
+        kill -TERM $x $c 2>/dev/null
+        wait $x
+        """;
+
+    private readonly Process? watchdog;
+    private readonly int xvfbPid;
     private readonly string? previousDisplay;
 
     public XvfbFixture()
@@ -27,7 +45,7 @@ public sealed partial class XvfbFixture : IDisposable
 
         // Xvfb picks a free display itself and reports it once it accepts connections, so parallel
         // test runs can never end up sharing (and later losing) one server.
-        xvfb = Start(exe, out number);
+        watchdog = Start(exe, out xvfbPid, out var number);
         Display = $":{number}";
         SetDisplay(Display);
     }
@@ -37,81 +55,66 @@ public sealed partial class XvfbFixture : IDisposable
 
     public void Dispose()
     {
-        if (xvfb is null) return;
-        Stop(xvfb, number);
+        if (watchdog is null) return;
+        Stop(watchdog, xvfbPid);
         SetDisplay(previousDisplay);
     }
 
-    private static Process Start(string exe, out int display)
+    private static Process Start(string exe, out int pid, out int display)
     {
-        var start = new ProcessStartInfo(exe)
+        var start = new ProcessStartInfo("/bin/sh")
         {
             UseShellExecute = false,
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-c", Watchdog, exe, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         var p = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         p.ErrorDataReceived += static (_, _) => { };
         p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result?.Trim(), out display))
+        // The watchdog names the server's process; Xvfb then writes its display number once it is ready.
+        var read = Task.Run(() =>
         {
-            Stop(p, -1);
+            int serverPid = -1;
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                line = line.Trim();
+                if (line.StartsWith("pid ", StringComparison.Ordinal)) serverPid = int.Parse(line.AsSpan(4));
+                else if (int.TryParse(line, out var number)) return (serverPid, number);
+            }
+            return (serverPid, -1);
+        });
+        if (!read.Wait(TimeSpan.FromSeconds(15)) || read.Result.Item2 < 0)
+        {
+            Stop(p, read.IsCompleted ? read.Result.Item1 : -1);
             throw new InvalidOperationException("Xvfb did not report a display within 15 s");
         }
+        (pid, display) = read.Result;
         // Drain the rest of its output so it never blocks on a full pipe.
         _ = p.StandardOutput.ReadToEndAsync();
         return p;
     }
 
-    // A lock file whose server is gone is stale: Xvfb takes the number over by itself.
-    private static bool InUse(int display)
-    {
-        var lockFile = $"/tmp/.X{display}-lock";
-        if (!File.Exists(lockFile)) return false;
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-    }
-
-    // A polite stop lets Xvfb remove its socket and lock file; a killed one leaves them behind.
-    private static void Stop(Process p, int display)
+    // Closing the pipe is the signal to stop; the watchdog then ends Xvfb politely and waits for it.
+    private static void Stop(Process watchdog, int xvfbPid)
     {
         try
         {
-            if (!p.HasExited)
-            {
-                kill(p.Id, SigTerm);
-                if (!p.WaitForExit(5000))
-                {
-                    p.Kill();
-                    p.WaitForExit(5000);
-                }
-            }
-        }
-        catch (InvalidOperationException) { }
-        if (display >= 0 && p.HasExited && !InUse(display))
-        {
-            TryDelete($"/tmp/.X{display}-lock");
-            TryDelete($"/tmp/.X11-unix/X{display}");
-        }
-        p.Dispose();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
+            watchdog.StandardInput.Close();
         }
         catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        if (!watchdog.WaitForExit(10_000))
+        {
+            if (xvfbPid > 0) kill(xvfbPid, SigKill);
+            try
+            {
+                watchdog.Kill();
+                watchdog.WaitForExit(5000);
+            }
+            catch (InvalidOperationException) { }
+        }
+        watchdog.Dispose();
     }
 
     // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change.

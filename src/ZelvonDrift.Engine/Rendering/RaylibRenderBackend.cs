@@ -53,10 +53,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     public RaylibRenderBackend(int width = 1280, int height = 720, string title = "Zelvon Drift", string? fontPath = null)
     {
         if (windowOpen) throw new InvalidOperationException("A Raylib window is already open in this process");
-        if (DisplayCheck.WhyNoDisplay() is { } reason) throw new InvalidOperationException(reason);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, title);
+        // Raylib crashes when GLFW cannot connect, so connect first and stay connected while GLFW does.
+        using (DisplayConnection.Open(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, title);
+        }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display, with OpenGL 3.3?)");
         windowOpen = true;
