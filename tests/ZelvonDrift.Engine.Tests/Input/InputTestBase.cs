@@ -7,13 +7,14 @@ public abstract class InputTestBase : IDisposable
 {
     protected readonly ScriptedInput script = new();
     protected readonly ManualClock clock = new();
+    private readonly TestHost host;
 
-    protected InputTestBase()
+    // The host starts time and input fresh on this clock and script; the tests then run frames themselves.
+    protected InputTestBase() => host = new TestHost(configure: o =>
     {
-        Time.Reset(clock);
-        Input.Reset();
-        Input.Source = script;
-    }
+        o.Clock = clock;
+        o.Input = script;
+    });
 
     /// <summary>Starts the next frame in the host's order: count and clock move, input is polled, then frame time is published.</summary>
     protected void Frame(float dt = 1f / 60f)
@@ -26,9 +27,7 @@ public abstract class InputTestBase : IDisposable
 
     public void Dispose()
     {
-        Input.Reset();
-        Input.Source = new ScriptedInput();
-        Time.Reset(new SystemClock());
+        host.Dispose();
         GC.SuppressFinalize(this);
     }
 }

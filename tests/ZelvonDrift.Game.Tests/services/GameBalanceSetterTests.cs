@@ -20,7 +20,6 @@ public sealed class GameBalanceSetterTests : IDisposable
 
     public void Dispose()
     {
-        GameBalance.instance = null;
         f.Dispose();
     }
 

@@ -7,11 +7,8 @@ public sealed class LocalizationTests : IDisposable
 {
     private readonly GameTestHost host = new();
 
-    public LocalizationTests() => LocalizationResource.instance = null;
-
     public void Dispose()
     {
-        LocalizationResource.instance = null;
         host.Dispose();
     }
 
@@ -96,7 +93,6 @@ public sealed class LocalizationTests : IDisposable
         host.Step();
         using (new GameTestHost())
         {
-            LocalizationResource.instance = null;
             LocalizationResource.NextLanguage();
         }
         Assert.Equal([0], stale.seen);
@@ -151,16 +147,8 @@ public sealed class LocalizationTests : IDisposable
     {
         GameEvents.CallServerTimeDownloaded(1); // only the do-nothing handler
         long got = 0;
-        Action<long> handler = t => got = t;
-        GameEvents.ServerTimeDownloaded += handler;
-        try
-        {
-            GameEvents.CallServerTimeDownloaded(133_500_000_000_000_000);
-            Assert.Equal(133_500_000_000_000_000, got);
-        }
-        finally
-        {
-            GameEvents.ServerTimeDownloaded -= handler;
-        }
+        GameEvents.ServerTimeDownloaded += t => got = t;
+        GameEvents.CallServerTimeDownloaded(133_500_000_000_000_000);
+        Assert.Equal(133_500_000_000_000_000, got);
     }
 }

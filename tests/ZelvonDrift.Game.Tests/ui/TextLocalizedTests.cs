@@ -24,7 +24,6 @@ public sealed class TextLocalizedTests : IDisposable
 
     public void Dispose()
     {
-        LocalizationResource.instance = null;
         host.Dispose();
     }
 
