@@ -22,7 +22,6 @@ internal sealed unsafe class AudioSubsystem : EngineSubsystem
 
     public AudioSubsystem()
     {
-        AudioMixer.Reset();
         if (Application.isBatchMode || Environment.GetEnvironmentVariable("ZELVON_DRIFT_NO_AUDIO") == "1") return;
         try
         {

@@ -117,6 +117,7 @@ public static class DOTween
         return tween;
     }
 
+    [ResetOnHostStart]
     internal static void Reset()
     {
         playing.Clear();

@@ -17,7 +17,6 @@ public sealed class EventSystem : EngineSubsystem
     public EventSystem()
     {
         current = this;
-        CanvasRenderer.ClearFades();
         ScreenLayers.Add(painter);
     }
 
