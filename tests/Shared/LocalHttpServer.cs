@@ -4,11 +4,14 @@ using System.Text;
 
 namespace ZelvonDrift.Tests.Support;
 
-/// <summary>A tiny HTTP server on 127.0.0.1 for request tests; each path answers with a fixed status, body and delay.</summary>
+/// <summary>
+/// A tiny HTTP server on 127.0.0.1 for request tests; each path answers with a fixed status, body and delay,
+/// or with a redirect to a fixed address.
+/// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly Dictionary<string, (int status, byte[] body, int delayMs)> routes = new();
+    private readonly Dictionary<string, (int status, byte[] body, int delayMs, string? location)> routes = new();
     private readonly Dictionary<string, int> pathHits = new();
     private readonly Task loop;
     private int hits;
@@ -38,7 +41,13 @@ public sealed class LocalHttpServer : IDisposable
 
     public void Route(string path, int status, byte[] body, int delayMs = 0)
     {
-        lock (routes) routes["/" + path.TrimStart('/')] = (status, body, delayMs);
+        lock (routes) routes["/" + path.TrimStart('/')] = (status, body, delayMs, null);
+    }
+
+    /// <summary>Answers <paramref name="path"/> with a redirect whose Location header is <paramref name="location"/>, sent as given.</summary>
+    public void Redirect(string path, string location, int status = 302)
+    {
+        lock (routes) routes["/" + path.TrimStart('/')] = (status, [], 0, location);
     }
 
     /// <summary>A port nothing listens on right now (also good for "connection refused").</summary>
@@ -77,13 +86,14 @@ public sealed class LocalHttpServer : IDisposable
         Interlocked.Increment(ref hits);
         var path = context.Request.Url!.AbsolutePath;
         lock (pathHits) pathHits[path] = pathHits.GetValueOrDefault(path) + 1;
-        (int status, byte[] body, int delayMs) route;
+        (int status, byte[] body, int delayMs, string? location) route;
         lock (routes)
-            route = routes.TryGetValue(path, out var r) ? r : (404, "missing"u8.ToArray(), 0);
+            route = routes.TryGetValue(path, out var r) ? r : (404, "missing"u8.ToArray(), 0, null);
         try
         {
             if (route.delayMs > 0) await Task.Delay(route.delayMs);
             context.Response.StatusCode = route.status;
+            if (route.location is not null) context.Response.Headers["Location"] = route.location;
             context.Response.ContentLength64 = route.body.Length;
             await context.Response.OutputStream.WriteAsync(route.body);
             context.Response.Close();

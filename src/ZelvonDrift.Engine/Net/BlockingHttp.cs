@@ -13,7 +13,8 @@ public static class BlockingHttp
 
     /// <summary>
     /// Fetches <paramref name="url"/> following redirects, reading at most <paramref name="maxChars"/> characters
-    /// of the body (UTF-8). Failures (no network, lookup, timeout, offline) come back with Status 0 and an Error.
+    /// of the body (UTF-8). Failures (no network, lookup, timeout, offline, a refused redirect) come back with
+    /// Status 0 and an Error.
     /// </summary>
     public static Response Get(string url, int timeoutMilliseconds, int maxChars = int.MaxValue)
     {
@@ -22,9 +23,8 @@ public static class BlockingHttp
         using var cancel = new CancellationTokenSource(Math.Max(1, timeoutMilliseconds));
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = NetworkAccess.Client.Send(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
-            using var stream = response.Content.ReadAsStream(cancel.Token);
+            using var answer = Send(uri, cancel.Token);
+            using var stream = answer.Content.ReadAsStream(cancel.Token);
             using var reader = new StreamReader(stream, Encoding.UTF8);
             var buffer = new char[Math.Min(maxChars, 64 * 1024)];
             var text = new StringBuilder();
@@ -34,11 +34,31 @@ public static class BlockingHttp
                 if (n <= 0) break;
                 text.Append(buffer, 0, n);
             }
-            return new Response((int)response.StatusCode, text.ToString(), null);
+            return new Response((int)answer.StatusCode, text.ToString(), null);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
             return new Response(0, "", e is OperationCanceledException ? "timeout" : e.Message);
+        }
+    }
+
+    /// <summary>The answer after any redirects, each hop checked as the first address was.</summary>
+    private static HttpResponseMessage Send(Uri uri, CancellationToken token)
+    {
+        var method = HttpMethod.Get;
+        for (var hop = 0; ; hop++)
+        {
+            var response = NetworkAccess.Client.Send(new HttpRequestMessage(method, uri), HttpCompletionOption.ResponseHeadersRead, token);
+            var final = false;
+            try
+            {
+                final = !NetworkAccess.NextHop(response, hop, ref uri, ref method);
+                if (final) return response;
+            }
+            finally
+            {
+                if (!final) response.Dispose();
+            }
         }
     }
 }

@@ -85,10 +85,15 @@ public sealed class WebRequest : IDisposable
 
     private async Task<(int, byte[])> Transfer(Uri uri, CancellationToken token)
     {
-        using var message = new HttpRequestMessage(new HttpMethod(method), uri);
-        using var response = await NetworkAccess.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-        var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-        return ((int)response.StatusCode, bytes);
+        var verb = new HttpMethod(method);
+        for (var hop = 0; ; hop++)
+        {
+            using var message = new HttpRequestMessage(verb, uri);
+            using var response = await NetworkAccess.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (NetworkAccess.NextHop(response, hop, ref uri, ref verb)) continue;
+            var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            return ((int)response.StatusCode, bytes);
+        }
     }
 
     private void Finish()

@@ -10,6 +10,15 @@ public class WebRequestTests : IDisposable
         server.Route("teapot", 418, "short and stout");
         server.Route("slow", 200, "late", delayMs: 3000);
         server.Route("page", 299, "<html>not quite</html>");
+        // 203.0.113.0/24 is a documentation range that is never routed.
+        server.Redirect("to-outside", "http://203.0.113.9/time");
+        server.Redirect("via-loopback", server.Url("to-outside"), 307);
+        server.Redirect("to-ftp", "ftp://127.0.0.1/x");
+        server.Redirect("to-file", "file:///etc/passwd", 301);
+        server.Redirect("to-ok", server.Url("ok"));
+        server.Redirect("to-ok-relative", "/ok", 308);
+        server.Redirect("twice", "/to-ok", 303);
+        server.Redirect("loop", "/loop");
     }
 
     public void Dispose()
@@ -86,6 +95,68 @@ public class WebRequestTests : IDisposable
 
         using var local = Run(host, WebRequest.Get(server.Url("ok")));
         Assert.Equal(WebRequestResult.Success, local.result);
+    }
+
+    /// <summary>One fetch by the frame-driven request or by the blocking GET, seen the same way.</summary>
+    private static (bool connectionError, int status, string body, string? error) Fetch(TestHost host, string url, bool blocking)
+    {
+        if (blocking)
+        {
+            var response = BlockingHttp.Get(url, 5000);
+            return (!response.Answered, response.Status, response.Body, response.Error);
+        }
+        using var request = Run(host, WebRequest.Get(url).WithTimeout(5));
+        return (request.result == WebRequestResult.ConnectionError, (int)request.responseCode, request.downloadHandler.text, request.error);
+    }
+
+    [Theory]
+    [InlineData("to-outside", true, "offline", false)]
+    [InlineData("to-outside", true, "offline", true)]
+    [InlineData("via-loopback", true, "offline", false)]
+    [InlineData("via-loopback", true, "offline", true)]
+    [InlineData("to-ftp", false, "redirect refused", false)]
+    [InlineData("to-ftp", false, "redirect refused", true)]
+    [InlineData("to-file", false, "redirect refused", false)]
+    [InlineData("to-file", false, "redirect refused", true)]
+    public void A_redirect_the_rules_refuse_is_not_followed_and_fails_as_a_connection_error(string path, bool offline, string reason, bool blocking)
+    {
+        using var host = new TestHost();
+        NetworkAccess.Offline = offline;
+        var (connectionError, status, _, error) = Fetch(host, server.Url(path), blocking);
+        Assert.True(connectionError);
+        Assert.Equal(0, status);
+        // The refusal names itself: a hop that was tried would end in a timeout or an unreachable network instead.
+        Assert.StartsWith(reason, error);
+    }
+
+    [Theory]
+    [InlineData("to-ok", false)]
+    [InlineData("to-ok", true)]
+    [InlineData("to-ok-relative", false)]
+    [InlineData("to-ok-relative", true)]
+    [InlineData("twice", false)]
+    [InlineData("twice", true)]
+    public void Offline_a_redirect_from_loopback_to_loopback_is_followed(string path, bool blocking)
+    {
+        using var host = new TestHost();
+        NetworkAccess.Offline = true;
+        var (connectionError, status, body, _) = Fetch(host, server.Url(path), blocking);
+        Assert.False(connectionError);
+        Assert.Equal(200, status);
+        Assert.Equal("{\"currentFileTime\": 5}", body);
+        Assert.Equal(1, server.HitsOf("ok"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_redirect_loop_ends_after_ten_hops_with_the_redirect_status(bool blocking)
+    {
+        using var host = new TestHost();
+        var (connectionError, status, _, _) = Fetch(host, server.Url("loop"), blocking);
+        Assert.False(connectionError);
+        Assert.Equal(302, status);
+        Assert.Equal(11, server.HitsOf("loop"));
     }
 
     [Fact]
