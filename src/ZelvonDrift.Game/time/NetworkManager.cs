@@ -208,6 +208,12 @@ public class NetworkManager : MonoBehaviour
                     Debug.LogError($"Server time reply is not JSON: {e.Message}");
                 }
             }
+            if (answer is { IsPlausible: false } odd)
+            {
+                // Passed on, it would throw later as a date or set the timers centuries off: try again instead.
+                Debug.LogError($"Server time reply out of range: {odd.currentFileTime}");
+                answer = null;
+            }
             if (answer is { } time)
             {
                 callback(time);

@@ -156,24 +156,55 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void Server_time_comes_from_the_json_reply_and_a_missing_field_gives_zero()
+    public void Server_time_comes_from_the_json_reply()
     {
         var answers = new List<TimeData>();
         NetworkManager.GetServerTime(answers.Add, 0);
         StepUntil(() => answers.Count == 1);
         Assert.Equal(134424756000000000, answers[0].currentFileTime);
         Assert.Equal(new DateTime(2026, 12, 23, 5, 0, 0, DateTimeKind.Utc), answers[0].GetDateTime());
+    }
 
-        NetworkManager.Instance.timeServiceURL = server.Url("time-no-field");
-        NetworkManager.GetServerTime(answers.Add, 0);
-        StepUntil(() => answers.Count == 2);
-        Assert.Equal(0, answers[1].currentFileTime);
+    private static long FileTime(int year, int month, int day) => new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Utc).ToFileTimeUtc();
+
+    public static TheoryData<long, bool> ReplyTimes => new()
+    {
+        { -5, false },
+        { 0, false },
+        { long.MaxValue, false },
+        { FileTime(2000, 1, 1) - 1, false },
+        { FileTime(2200, 1, 1) + 1, false },
+        { FileTime(2000, 1, 1), true },
+        { FileTime(2200, 1, 1), true },
+        { 134424756000000000, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReplyTimes))]
+    public void A_server_time_outside_2000_to_2200_is_a_failed_attempt_answered_by_the_device_clock(long fileTime, bool sane)
+    {
+        using var log = Debug.Capture();
+        server.Route("odd-time", 200, $"{{\"currentFileTime\":{fileTime}}}");
+        NetworkManager.Instance.timeServiceURL = server.Url("odd-time");
+        var answers = new List<TimeData>();
+        var deviceBefore = EngineClock.UtcNowFileTime;
+        NetworkManager.GetServerTime(answers.Add, 1);
+        StepUntil(() => answers.Count > 0);
+        host.Step(10);
+        var answer = Assert.Single(answers);
+        if (sane) Assert.Equal(fileTime, answer.currentFileTime);
+        else Assert.InRange(answer.currentFileTime, deviceBefore, EngineClock.UtcNowFileTime);
+        // Whatever reaches the caller is a date the timers can use.
+        _ = answer.GetDateTime();
+        Assert.Equal(sane ? 1 : 2, server.HitsOf("odd-time"));
+        Assert.Equal(sane ? 0 : 2, log.Entries.Count(e => e.Message == "Could not get server time." && e.Type == LogType.Error));
     }
 
     [Theory]
     [InlineData("broken", 0, 1)]
     [InlineData("broken", 3, 4)]
     [InlineData("not-json", 2, 3)]
+    [InlineData("time-no-field", 1, 2)]
     public void Failed_server_time_attempts_retry_back_to_back_then_answer_once_with_the_device_clock(string path, int retries, int attempts)
     {
         using var log = Debug.Capture();
