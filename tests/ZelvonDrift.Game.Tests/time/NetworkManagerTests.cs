@@ -103,6 +103,9 @@ public sealed class NetworkManagerTests : IDisposable
     [Fact]
     public void The_published_state_follows_the_worker_and_raises_only_on_changes()
     {
+        // The test plays the worker: offline with an outside probe address, the real one never writes a result.
+        BuildSettings.Current = new BuildSettings { reachabilityProbeUri = "https://probe.invalid/", pingHost = "probe.invalid", timeServiceURL = server.Url("time") };
+        NetworkAccess.Offline = true;
         var manager = NetworkManager.Instance;
         host.Step();
         manager.internetConnected = false;
