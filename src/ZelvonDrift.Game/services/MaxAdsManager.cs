@@ -371,8 +371,7 @@ public class MaxAdsManager : MonoBehaviour
     }
 
     /// <summary>The settings-store key of the active scene's interstitial counter.</summary>
-    public static string SceneCounterKey() =>
-        "lvl_" + SceneManager.GetActiveScene().buildIndex.ToString(CultureInfo.InvariantCulture) + "_watch_ad";
+    public static string SceneCounterKey() => PersistedKeys.LevelWatchAd(SceneManager.GetActiveScene().buildIndex);
 
     // Unit ids stay out of the log; the kind of ad is what a reader needs.
     private string UnitName(string adUnitId) =>

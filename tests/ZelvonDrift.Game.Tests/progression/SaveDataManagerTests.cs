@@ -172,13 +172,4 @@ public sealed class SaveDataManagerTests : IDisposable
     [InlineData(5, false)]
     public void An_upgrade_is_available_below_five(int upgrades, bool expected) =>
         Assert.Equal(expected, new CarSaveData { upgrades = upgrades }.UpgradeAvailable());
-
-    [Fact]
-    public void The_interstitial_counter_is_kept_per_scene_and_reads_zero_when_never_written()
-    {
-        Assert.Equal("lvl_3_watch_ad", PersistedKeys.LevelWatchAd(3));
-        PlayerPrefs.SetInt(PersistedKeys.LevelWatchAd(3), 2);
-        Assert.Equal(0, PlayerPrefs.GetInt(PersistedKeys.LevelWatchAd(4)));
-        Assert.Equal(2, PlayerPrefs.GetInt("lvl_3_watch_ad"));
-    }
 }

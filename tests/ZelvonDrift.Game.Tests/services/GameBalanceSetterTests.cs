@@ -70,6 +70,26 @@ public sealed class GameBalanceSetterTests : IDisposable
     }
 
     [Fact]
+    public void The_services_answer_is_applied_once_and_the_next_frames_ready_check_does_not_apply_it_again()
+    {
+        var manager = new GameObject("AB").AddComponent<ABTestManager>();
+        manager.activeTests = [new ABTest { testName = "balance", testKeyANDROID = "balance_test", variants = [ABTestType.Control, ABTestType.BalanceV2] }];
+        var setter = Setter(2);
+        f.Analytics.ABTestingId = "balance_test";
+        f.Analytics.ABTestingVariantId = "1";
+        f.Analytics.RemoteValues["balance"] = "1";
+        using var log = Debug.Capture();
+
+        // The notification arrives between frames; the setter goes at the end of the next one, whose Update sees the service ready.
+        f.Analytics.Update();
+        f.Host.Step(2);
+
+        Assert.Equal("Second", GameBalance.Instance.name);
+        Assert.Single(log.Entries, e => e.Message.StartsWith("Game Balance: ", StringComparison.Ordinal));
+        Assert.False(Object.IsAlive(setter));
+    }
+
+    [Fact]
     public void A_null_result_changes_nothing()
     {
         var setter = Setter(1);

@@ -245,6 +245,66 @@ public sealed class MaxAdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Each_scene_counts_its_closed_interstitials_under_its_own_key_and_a_scene_never_shown_one_reads_zero()
+    {
+        Assert.Equal("lvl_3_watch_ad", PersistedKeys.LevelWatchAd(3));
+        var manager = Ready();
+        f.Host.LoadEmptyScene(2);
+        manager.ShowIntrestitialAds(null, null);
+        f.Ads.InterstitialIsClosed(Interstitial);
+        f.Host.LoadEmptyScene(3);
+        for (var i = 0; i < 2; i++)
+        {
+            f.Ads.InterstitialLoads(Interstitial);
+            manager.ShowIntrestitialAds(null, null);
+            f.Ads.InterstitialIsClosed(Interstitial);
+        }
+
+        Assert.Equal(3, f.Ads.CountOf("show interstitial " + Interstitial));
+        Assert.Equal(1, PlayerPrefs.GetInt(PersistedKeys.LevelWatchAd(2)));
+        Assert.Equal(2, PlayerPrefs.GetInt(PersistedKeys.LevelWatchAd(3)));
+        Assert.Equal(0, PlayerPrefs.GetInt(PersistedKeys.LevelWatchAd(1)));
+    }
+
+    [Fact]
+    public void An_interstitial_asked_for_from_the_last_ones_callback_answers_its_own_caller_when_it_closes()
+    {
+        var manager = Ready();
+        var answers = new List<string>();
+        manager.ShowIntrestitialAds(() =>
+        {
+            answers.Add("first");
+            manager.ShowIntrestitialAds(() => answers.Add("second"), null);
+        }, null);
+        f.Ads.InterstitialLoads(Interstitial);
+        f.Ads.InterstitialIsClosed(Interstitial);
+        Assert.Equal(["first"], answers);
+        Assert.Equal(2, f.Ads.CountOf("show interstitial " + Interstitial));
+
+        f.Ads.InterstitialIsClosed(Interstitial);
+        Assert.Equal(["first", "second"], answers);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_asked_for_from_the_last_ones_answer_is_answered_too()
+    {
+        var manager = Ready();
+        var answers = new List<string>();
+        manager.ShowRewardedAds(_ =>
+        {
+            answers.Add("first");
+            manager.ShowRewardedAds(earned => answers.Add("second " + earned), null);
+        }, null);
+        f.Ads.RewardedShows(Rewarded);
+        f.Ads.RewardedIsClosed(Rewarded);
+        Assert.Equal(["first"], answers);
+
+        // The closed ad's reload fails: the waiting request hears "no reward" rather than nothing.
+        f.Ads.RewardedFailsToLoad(Rewarded, 204);
+        Assert.Equal(["first", "second False"], answers);
+    }
+
+    [Fact]
     public void Events_carry_their_parameters_in_order_and_connection_is_read_at_the_moment()
     {
         var manager = Ready();

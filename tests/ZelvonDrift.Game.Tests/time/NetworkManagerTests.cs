@@ -103,6 +103,9 @@ public sealed class NetworkManagerTests : IDisposable
     [Fact]
     public void The_published_state_follows_the_worker_and_raises_only_on_changes()
     {
+        // The test plays the worker: offline with an outside probe address, the real one never writes a result.
+        BuildSettings.Current = new BuildSettings { reachabilityProbeUri = "https://probe.invalid/", pingHost = "probe.invalid", timeServiceURL = server.Url("time") };
+        NetworkAccess.Offline = true;
         var manager = NetworkManager.Instance;
         host.Step();
         manager.internetConnected = false;
@@ -121,10 +124,29 @@ public sealed class NetworkManagerTests : IDisposable
         server.Route("slow", 200, Marker, delayMs: 3000);
         BuildSettings.Current = Settings("slow", "time");
         NetworkManager.Init();
-        var frames = ZelvonDrift.Engine.Time.frameCount;
-        host.Step(30);
-        Assert.Equal(frames + 30, ZelvonDrift.Engine.Time.frameCount);
-        Assert.Null(NetworkManager.Instance.internetConnected);
+        StepUntil(() => server.HitsOf("slow") >= 1);
+        var sent = ZelvonDrift.Engine.Time.frameCount;
+        StepUntil(() => NetworkManager.Instance.internetConnected is not null);
+
+        // The answer took 3 s; a probe on the main thread would hold every frame until it came (one frame at most).
+        var framesWhilePending = ZelvonDrift.Engine.Time.frameCount - sent;
+        Assert.True(framesWhilePending >= 30, $"only {framesWhilePending} frames ran while the probe was pending");
+        Assert.Equal(1, server.HitsOf("slow"));
+    }
+
+    [Fact]
+    public void A_destroyed_manager_sends_no_more_probes()
+    {
+        var manager = NetworkManager.Instance;
+        StepUntil(() => server.HitsOf("page") >= 1);
+        Object.Destroy(manager.gameObject);
+        host.Step();
+        Thread.Sleep(500); // a probe already on its way may still land
+        var probes = server.HitsOf("page");
+
+        // Longer than the probe interval: a worker left running would have probed again by now.
+        Thread.Sleep(NetworkManager.ProbeIntervalMilliseconds + 1000);
+        Assert.Equal(probes, server.HitsOf("page"));
     }
 
     [Fact]

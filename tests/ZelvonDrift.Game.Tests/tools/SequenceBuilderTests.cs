@@ -217,8 +217,11 @@ public sealed class SequenceBuilderTests : IDisposable
         var log = new List<string>();
         var victim = SequenceBuilder.Sequence().WaitUntil(() => false).Run();
         var killer = SequenceBuilder.Sequence().Append(() => { victim.Destroy(); log.Add("killed"); }).Run();
+        // The engine logs and swallows an exception from an Update, so a walk past the shortened list shows only here.
+        using var engineLog = Debug.Capture();
         host.Step();
         host.Step();
+        Assert.Empty(engineLog.Entries);
         Assert.Equal(["killed"], log);
         Assert.Empty(SequencerTools.Instance.sequences);
         Assert.Equal(0, Registered(killer));
