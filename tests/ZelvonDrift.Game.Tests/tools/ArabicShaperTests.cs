@@ -1,3 +1,6 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
 using ZelvonTools;
 
 namespace ZelvonDrift.Game.Tests.Tools;
@@ -88,4 +91,90 @@ public sealed class ArabicShaperTests
     [InlineData("\u06F4\u06F2", "42")] // extended Arabic-Indic digits too
     [InlineData("\u0661\u066C\u0662\u0665\u0660", "1,250")]
     public void Edges_and_digit_forms(string? source, string expected) => Assert.Equal(expected, ArabicShaper.Fix(source));
+
+    /// <summary>
+    /// display-order-table.json holds sample lines and their visual order from GNU FriBidi 1.0.8
+    /// (<c>fribidi --nopad --rtl --nobreak --reordernsm</c>, one right-to-left paragraph per line, rich-text tags taken
+    /// out first, CR LF lines one at a time); make-display-order-table.py beside it remakes the column. fribidi shapes
+    /// the letters too, so the forms are compared as well as the order, once both sides are in the shaper's own form:
+    /// no harakat, Western digits, and without the U+FEFF fribidi leaves where a lam-alef ligature took the alef.
+    /// </summary>
+    public static TheoryData<string, string, string> ReferenceLines()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "tools", "display-order-table.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var rows = new TheoryData<string, string, string>();
+        foreach (var line in doc.RootElement.GetProperty("lines").EnumerateArray())
+            rows.Add(line.GetProperty("what").GetString()!, line.GetProperty("input").GetString()!, line.GetProperty("fribidi").GetString()!);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ReferenceLines))]
+    public void Lines_read_in_the_order_of_the_reference_bidi_algorithm(string what, string input, string reference)
+    {
+        var shown = Regex.Replace(ArabicShaper.Fix(input), "</?(b|i|size|color)(=[^>]*)?>", "");
+        Assert.True(what.Length > 0);
+        Assert.Equal(SameForm(reference), SameForm(shown));
+    }
+
+    private static string SameForm(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (c is '\uFEFF' or >= '\u064B' and <= '\u065F' or '\u0670') continue;
+            if (c == '\uFE80') sb.Append('\u0621'); // hamza never joins: fribidi leaves it as it is
+            else if (c is >= '\u0660' and <= '\u0669') sb.Append((char)('0' + (c - '\u0660')));
+            else if (c is >= '\u06F0' and <= '\u06F9') sb.Append((char)('0' + (c - '\u06F0')));
+            else if (c == '\u066B') sb.Append('.');
+            else if (c == '\u066C') sb.Append(',');
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    public static TheoryData<string, string, string> Tagged => new()
+    {
+        // fawz(bold) kabir: the bold word moves to the right with its tags round it.
+        { "<b>\u0641\u0648\u0632</b> \u0643\u0628\u064A\u0631", "\uFEAE\uFEF4\uFE92\uFEDB <b>\uFEAF\uFEEE\uFED3</b>", "bold word" },
+        { "<size=40><b>\u0641\u0648\u0632</b> \u0643\u0628\u064A\u0631</size>", "<size=40>\uFEAE\uFEF4\uFE92\uFEDB <b>\uFEAF\uFEEE\uFED3</b></size>", "nested" },
+        { "<color=#FFD700>\u0641\u0648\u0632</color> Level 2", "Level 2 <color=#FFD700>\uFEAF\uFEEE\uFED3</color>", "colour" },
+        // Bold over "marhaban Zelvon": on screen the two bold words are apart, with the plain "Drift" between them.
+        { "<b>\u0645\u0631\u062D\u0628\u0627 Zelvon</b> Drift", "<b>Zelvon</b> Drift<b> \uFE8E\uFE92\uFEA3\uFEAE\uFEE3</b>", "span over both directions" },
+        // A tag left open styles the rest of its line and goes on to the next.
+        { "<b>\u0641\u0648\u0632\n\u0641\u0648\u0632", "<b>\uFEAF\uFEEE\uFED3</b>\n<b>\uFEAF\uFEEE\uFED3</b>", "open at the end" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tagged))]
+    public void Rich_text_tags_stay_whole_around_the_text_they_style(string logical, string expected, string what)
+    {
+        Assert.True(what.Length > 0);
+        Assert.Equal(expected, ArabicShaper.Fix(logical));
+    }
+
+    public static TheoryData<string, string, string> Clusters => new()
+    {
+        // fariq + family: the emoji's code points and joiners stay in their order.
+        { "\u0641\u0631\u064A\u0642 \U0001F468\u200D\U0001F469\u200D\U0001F467", "\U0001F468\u200D\U0001F469\u200D\U0001F467 \uFED6\uFEF3\uFEAE\uFED3", "zero-width joiner sequence" },
+        // thumbs up with a skin tone, then mumtaz
+        { "\U0001F44D\U0001F3FD \u0645\u0645\u062A\u0627\u0632", "\uFEAF\uFE8E\uFE98\uFEE4\uFEE3 \U0001F44D\U0001F3FD", "emoji modifier" },
+        { "\U0001F1F8\U0001F1E6 \u0641\u0648\u0632", "\uFEAF\uFEEE\uFED3 \U0001F1F8\U0001F1E6", "flag" },
+        // An enclosing mark stays after the sign it encloses: fawz, then an asterisk in a circle.
+        { "\u0641\u0648\u0632 *\u20DD", "*\u20DD \uFEAF\uFEEE\uFED3", "enclosing mark" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clusters))]
+    public void Emoji_and_marks_keep_their_code_points_together(string logical, string expected, string what)
+    {
+        Assert.True(what.Length > 0);
+        Assert.Equal(expected, ArabicShaper.Fix(logical));
+    }
+
+    [Theory]
+    [InlineData("\u0628\u064A\u062A\r\n\u0648\u0631\u062F", "\uFE96\uFEF4\uFE91\r\n\uFEA9\uFEAD\uFEED")]
+    [InlineData("\u0628\u064A\u062A\r\n", "\uFE96\uFEF4\uFE91\r\n")]
+    public void Line_breaks_stay_at_the_end_of_their_lines(string logical, string expected) => Assert.Equal(expected, ArabicShaper.Fix(logical));
 }
