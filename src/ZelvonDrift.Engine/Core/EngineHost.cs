@@ -258,16 +258,31 @@ public sealed class EngineHost : IDisposable
         while (pace.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
     }
 
-    /// <summary>The quit sequence: quit notices, the settings store saved, every object destroyed.</summary>
+    /// <summary>
+    /// The quit sequence: quit notices, the settings store saved, every object destroyed, the subsystems shut down.
+    /// A step that fails is logged and the others still run, so one fault cannot leave the rest undone.
+    /// </summary>
     public void Shutdown()
     {
         if (shutDown) return;
         shutDown = true;
-        Application.NotifyQuit();
-        PlayerPrefs.Save();
-        World.DestroyAll();
+        QuitStep(Application.NotifyQuit, "Quit notices");
+        QuitStep(PlayerPrefs.Save, "Saving the settings");
+        QuitStep(World.DestroyAll, "Destroying the objects");
         foreach (var s in subsystems) Run(s, static x => x.Shutdown());
         Application.isPlaying = false;
+    }
+
+    private static void QuitStep(Action step, string what)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, what + " at quit");
+        }
     }
 
     public void Dispose()

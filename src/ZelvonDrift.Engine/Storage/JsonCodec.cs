@@ -333,11 +333,22 @@ internal abstract class JsonCodec
             if (json.ValueKind != JsonValueKind.Array) return false;
             var result = Array.CreateInstance(elementType, json.GetArrayLength());
             var i = 0;
+            var index = 0;
             foreach (var item in json.EnumerateArray())
             {
-                // One bad element spoils the whole array: half an array is worse than the old one.
-                if (!element.TryRead(item, null, context, depth, out var v)) return false;
-                result.SetValue(v, i++);
+                context.EnterElement(index++);
+                var read = element.TryRead(item, null, context, depth, out var v);
+                if (read) result.SetValue(v, i++);
+                else if (context.SkipBadElements) context.WarnSkippedElement(element.Expected, item);
+                context.Leave();
+                // Where positions carry meaning one bad element spoils the whole array: half an array is worse than the old one.
+                if (!read && !context.SkipBadElements) return false;
+            }
+            if (i < result.Length)
+            {
+                var kept = Array.CreateInstance(elementType, i);
+                Array.Copy(result, kept, i);
+                result = kept;
             }
             value = result;
             return true;
@@ -365,10 +376,15 @@ internal abstract class JsonCodec
             var result = (IList)Activator.CreateInstance(listType)!;
             if (json.ValueKind == JsonValueKind.Array)
             {
+                var index = 0;
                 foreach (var item in json.EnumerateArray())
                 {
-                    if (!element.TryRead(item, null, context, depth, out var v)) return false;
-                    result.Add(v);
+                    context.EnterElement(index++);
+                    var read = element.TryRead(item, null, context, depth, out var v);
+                    if (read) result.Add(v);
+                    else if (context.SkipBadElements) context.WarnSkippedElement(element.Expected, item);
+                    context.Leave();
+                    if (!read && !context.SkipBadElements) return false;
                 }
             }
             value = result;
@@ -431,19 +447,25 @@ internal abstract class JsonCodec
             }
             if (element.ValueKind != JsonValueKind.Object) return false;
             var box = current ?? Activator.CreateInstance(type)!;
-            ReadInto(element, box);
+            ReadInto(element, box, context);
             value = box;
             return true;
         }
 
         /// <summary>Fills a boxed value in place; absent members keep theirs.</summary>
-        public void ReadInto(JsonElement element, object box)
+        private void ReadInto(JsonElement element, object box, JsonContext context)
         {
             foreach (var m in members)
             {
                 if (!element.TryGetProperty(m.Key, out var v)) continue;
-                if (JsonUtility.TryReadSingle(v, out var f)) m.Set(box, f);
-                else JsonUtility.WarnWrongKind(type, m.Key, "a number", v);
+                if (JsonUtility.TryReadSingle(v, out var f))
+                {
+                    m.Set(box, f);
+                    continue;
+                }
+                context.EnterField(type, m.Key);
+                context.WarnWrongKind("a number", v);
+                context.Leave();
             }
         }
 

@@ -54,7 +54,7 @@ internal sealed class JsonRecordCodec : JsonCodec
             return;
         }
         // A missing record is saved as a default one, so the file always has the full shape.
-        if (value is null && !TryCreate(out value))
+        if (value is null && !TryCreate(context, out value))
         {
             writer.WriteStartObject();
             writer.WriteEndObject();
@@ -72,7 +72,7 @@ internal sealed class JsonRecordCodec : JsonCodec
     public override bool TryRead(JsonElement element, object? current, JsonContext context, int depth, out object? value)
     {
         value = null;
-        if (element.ValueKind == JsonValueKind.Null) return TryCreate(out value);
+        if (element.ValueKind == JsonValueKind.Null) return TryCreate(context, out value);
         if (element.ValueKind != JsonValueKind.Object) return false;
         if (depth > JsonUtility.MaxDepth)
         {
@@ -82,7 +82,7 @@ internal sealed class JsonRecordCodec : JsonCodec
             return true;
         }
         var target = current;
-        if (target is null && !TryCreate(out target)) return false;
+        if (target is null && !TryCreate(context, out target)) return false;
         ReadFields(element, target, context, depth);
         value = target;
         return true;
@@ -95,14 +95,16 @@ internal sealed class JsonRecordCodec : JsonCodec
         foreach (var property in element.EnumerateObject())
         {
             if (!map.TryGetValue(property.Name, out var f)) continue;
+            context.EnterField(type, f.Name);
             if (f.Codec.TryRead(property.Value, f.Info.GetValue(target), context, depth + 1, out var v))
                 f.Info.SetValue(target, v);
             else
-                JsonUtility.WarnWrongKind(type, f.Name, f.Codec.Expected, property.Value);
+                context.WarnWrongKind(f.Codec.Expected, property.Value);
+            context.Leave();
         }
     }
 
-    private bool TryCreate([NotNullWhen(true)] out object? value)
+    private bool TryCreate(JsonContext context, [NotNullWhen(true)] out object? value)
     {
         try
         {
@@ -111,7 +113,7 @@ internal sealed class JsonRecordCodec : JsonCodec
         }
         catch (Exception e)
         {
-            Debug.LogException(e, $"JsonUtility: could not create a {type.Name}");
+            context.CouldNotCreate(type, e);
             value = null;
             return false;
         }

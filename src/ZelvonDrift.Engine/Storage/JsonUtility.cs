@@ -22,7 +22,9 @@ namespace ZelvonDrift.Engine;
 /// <para>
 /// Reading is forgiving: unknown keys are ignored, missing keys keep the values the constructor gave, an integer
 /// is fine for a float, an enum may be given by name, and a value of the wrong kind leaves its field alone with a
-/// warning. Text that is not a JSON object makes <see cref="FromJson{T}"/> and <see cref="FromJsonOverwrite"/>
+/// warning; a list with one such element keeps its old value whole. A <see cref="JsonReadReport"/> collects these
+/// problems instead of logging them and can have bad list elements left out instead.
+/// Text that is not a JSON object makes <see cref="FromJson{T}(string)"/> and <see cref="FromJsonOverwrite"/>
 /// throw <see cref="ArgumentException"/>: callers that load outside data catch it.
 /// </para>
 /// </summary>
@@ -84,8 +86,21 @@ public static class JsonUtility
     /// <exception cref="ArgumentException">The text is not a JSON object, or <typeparamref name="T"/> cannot be made.</exception>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
-    /// <inheritdoc cref="FromJson{T}"/>
-    public static object FromJson(string json, Type type)
+    /// <summary>
+    /// As <see cref="FromJson{T}(string)"/>, but what had to be left out or kept at its old value goes to
+    /// <paramref name="report"/> instead of the log.
+    /// </summary>
+    /// <exception cref="ArgumentException">The text is not a JSON object, or <typeparamref name="T"/> cannot be made.</exception>
+    public static T FromJson<T>(string json, JsonReadReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        return (T)FromJson(json, typeof(T), report);
+    }
+
+    /// <inheritdoc cref="FromJson{T}(string)"/>
+    public static object FromJson(string json, Type type) => FromJson(json, type, null);
+
+    private static object FromJson(string json, Type type, JsonReadReport? report)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (JsonCodec.IsEngineObject(type))
@@ -94,7 +109,7 @@ public static class JsonUtility
             ?? throw new ArgumentException($"JsonUtility.FromJson: {type.Name} is not a record (a class or struct with fields)", nameof(type));
         using var document = Parse(json);
         var target = codec is JsonRecordCodec record ? record.Create() : Activator.CreateInstance(type)!;
-        codec.TryRead(document.RootElement, target, new JsonContext(), 0, out var value);
+        codec.TryRead(document.RootElement, target, new JsonContext(report), 0, out var value);
         return value ?? target;
     }
 
@@ -170,19 +185,5 @@ public static class JsonUtility
         else if (element.ValueEquals("-Infinity")) value = double.NegativeInfinity;
         else return false;
         return true;
-    }
-
-    internal static void WarnWrongKind(Type type, string field, string expected, JsonElement found)
-    {
-        var what = found.ValueKind switch
-        {
-            JsonValueKind.Number => $"the number {found.GetRawText()}",
-            JsonValueKind.String => "a string",
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => "an array",
-            JsonValueKind.True or JsonValueKind.False => "a boolean",
-            _ => "null",
-        };
-        Debug.LogWarning($"JsonUtility: {type.Name}.{field} expects {expected} but the JSON has {what}; it keeps its value");
     }
 }

@@ -23,9 +23,11 @@ namespace ZelvonDrift.Engine;
 /// <para>
 /// Saving writes <c>prefs.json.tmp</c>, flushes it to the disk, renames it over <c>prefs.json</c> and flushes the
 /// folder (where the system allows), so a crash or a power cut leaves either the old file or the new one. A save that fails is logged and the values stay in memory.
-/// A file that cannot be read as this format is renamed to <c>prefs.corrupt-&lt;UTC time&gt;.json</c>, logged,
-/// and the store starts empty. Until <see cref="Initialize"/> the store lives in memory only.
-/// Safe to use from any thread.
+/// A file that cannot be read, or not as this format, is renamed to <c>prefs.corrupt-&lt;UTC time&gt;.json</c>,
+/// logged, and the store starts empty. One that cannot even be moved (or a folder in its place) is never written
+/// over: the store starts empty and stays in memory only for this run, which is logged once.
+/// Until <see cref="Initialize"/> the store lives in memory only. Keys and text values longer than
+/// <see cref="MaxStringLength"/> are refused when set. Safe to use from any thread.
 /// </para>
 /// </summary>
 public static class PlayerPrefs
@@ -33,10 +35,22 @@ public static class PlayerPrefs
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
 
+    // Array.MaxLength, the most the file's output buffer can grow to.
+    private const int LargestBuffer = 0x7FFFFFC7;
+
+    /// <summary>
+    /// The longest key or text value the store takes, in UTF-16 units. The JSON writer needs room for a string at
+    /// its worst: six escape characters for each unit, reserved at up to three bytes each. Longer text may or may
+    /// not save depending on what it holds, so it is refused whatever it holds; 1 MiB is left for the rest of the file.
+    /// </summary>
+    public const int MaxStringLength = (LargestBuffer - (1 << 20)) / 18;
+
     private static readonly Lock gate = new();
     private static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private static string? folder;
     private static bool warnedInMemory;
+    // The file there could be neither read nor kept aside: this run never writes over it.
+    private static bool memoryOnly;
 
     /// <summary>The settings file, or null before <see cref="Initialize"/>.</summary>
     public static string? FilePath
@@ -72,6 +86,7 @@ public static class PlayerPrefs
         {
             entries.Clear();
             warnedInMemory = false;
+            memoryOnly = false;
             folder = full;
             Load(Path.Combine(folder, FileName));
         }
@@ -85,6 +100,7 @@ public static class PlayerPrefs
             entries.Clear();
             folder = null;
             warnedInMemory = false;
+            memoryOnly = false;
         }
     }
 
@@ -138,6 +154,8 @@ public static class PlayerPrefs
                 warnedInMemory = true;
                 return;
             }
+            // Loading already said so.
+            if (memoryOnly) return;
             var path = Path.Combine(folder, FileName);
             var temp = path + ".tmp";
             try
@@ -153,8 +171,9 @@ public static class PlayerPrefs
                 // The rename lives in the folder's entries; without this a power cut can undo it.
                 FolderSync.TryFlush(folder);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e)
             {
+                // Besides the disk, the writer itself can fail: many long texts together outgrow its buffer.
                 Debug.LogError($"PlayerPrefs: could not save {path}: {e.Message}; the settings stay in memory");
                 TryDelete(temp);
             }
@@ -166,6 +185,16 @@ public static class PlayerPrefs
         if (key is null)
         {
             Debug.LogError("PlayerPrefs: a null key cannot be set");
+            return;
+        }
+        if (key.Length > MaxStringLength)
+        {
+            Debug.LogError($"PlayerPrefs: a key of {key.Length} characters (\"{Shorten(key)}\") is longer than the {MaxStringLength} the settings file can hold; it was not set");
+            return;
+        }
+        if (entry.Text is { Length: > MaxStringLength } text)
+        {
+            Debug.LogError($"PlayerPrefs: the text for \"{Shorten(key)}\" is {text.Length} characters, more than the {MaxStringLength} the settings file can hold; it was not set");
             return;
         }
         lock (gate) entries[key] = entry;
@@ -180,15 +209,28 @@ public static class PlayerPrefs
 
     private static void Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            // Not ours to move: leave it be and keep everything in memory.
+            memoryOnly = true;
+            Debug.LogError($"PlayerPrefs: {path} is a folder, not a settings file; started with empty settings, kept in memory only for this run so nothing is written there");
+            return;
+        }
         byte[] bytes;
         try
         {
             if (!File.Exists(path)) return;
             bytes = File.ReadAllBytes(path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Gone between the check and the read: nothing to keep.
+            return;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"PlayerPrefs: could not read {path}: {e.Message}; starting with empty settings");
+            // Someone else's file or one held open: the player's record may be in it, so it is not saved over.
+            KeepAside(path, $"could not read it: {e.Message}");
             return;
         }
         var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -311,9 +353,13 @@ public static class PlayerPrefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"PlayerPrefs: {path} is unreadable ({problem}) and could not be kept aside ({e.Message}); started with empty settings");
+            memoryOnly = true;
+            Debug.LogError($"PlayerPrefs: {path} is unreadable ({problem}) and could not be kept aside ({e.Message}); started with empty settings, kept in memory only for this run so it is not written over");
         }
     }
+
+    // Keys in messages: a runaway one would flood the log.
+    private static string Shorten(string key) => key.Length <= 80 ? key : key[..80] + "…";
 
     private static ReadOnlyMemory<byte> Serialize()
     {

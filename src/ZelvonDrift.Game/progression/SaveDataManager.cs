@@ -4,7 +4,10 @@ namespace ZelvonDrift.Progression;
 
 /// <summary>
 /// Owns the one <see cref="SaveData"/> of the run: loaded on first use, changed in place by every reader,
-/// written back on focus, pause and quit changes and on explicit saves.
+/// written back on focus, pause and quit changes and on explicit saves. A stored record that could not be read
+/// whole (not JSON, or with fields or list entries of the wrong kind) is copied to a
+/// <see cref="PersistedKeys.UnreadableSaveDataPrefix"/> key before anything can save over it, and what could be
+/// read is kept.
 /// </summary>
 public class SaveDataManager : MonoBehaviour
 {
@@ -61,8 +64,14 @@ public class SaveDataManager : MonoBehaviour
         var text = PlayerPrefs.GetString(PersistedKeys.SaveData);
         try
         {
-            var loaded = JsonUtility.FromJson<SaveData>(text);
-            saveData = loaded;
+            // Every list of the record is a set or a log of values, so one bad entry costs only itself.
+            var report = new JsonReadReport { SkipBadElements = true };
+            saveData = JsonUtility.FromJson<SaveData>(text, report);
+            if (report.Problems.Count > 0)
+            {
+                var key = KeepUnreadableCopy(text);
+                Debug.LogError($"SaveDataManager: the stored record was only partly readable ({Summarise(report.Problems)}); kept it under \"{key}\" and went on with the rest");
+            }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException)
         {
@@ -73,10 +82,21 @@ public class SaveDataManager : MonoBehaviour
         }
     }
 
-    /// <summary>Writes the current record to the settings store and the store to disk.</summary>
+    /// <summary>
+    /// Writes the current record to the settings store and the store to disk. Never throws: a record that cannot be
+    /// written is logged and the stored one stays.
+    /// </summary>
     public static void Save()
     {
-        PlayerPrefs.SetString(PersistedKeys.SaveData, JsonUtility.ToJson(SaveData));
+        try
+        {
+            PlayerPrefs.SetString(PersistedKeys.SaveData, JsonUtility.ToJson(SaveData));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
+        {
+            // A text too long for the writer; the rest of the settings still go to disk.
+            Debug.LogError($"SaveDataManager: the record could not be written ({e.Message}); the stored one is kept");
+        }
         PlayerPrefs.Save();
     }
 
@@ -89,6 +109,14 @@ public class SaveDataManager : MonoBehaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    // The first few, so a long list of bad scores cannot flood the log.
+    private static string Summarise(IReadOnlyList<string> problems)
+    {
+        const int shown = 3;
+        var text = string.Join("; ", problems.Take(shown).Select(p => p.StartsWith("JsonUtility: ", StringComparison.Ordinal) ? p["JsonUtility: ".Length..] : p));
+        return problems.Count > shown ? $"{text}; and {problems.Count - shown} more" : text;
     }
 
     private static string KeepUnreadableCopy(string text)

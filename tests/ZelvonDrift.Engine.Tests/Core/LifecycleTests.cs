@@ -225,6 +225,40 @@ public class LifecycleTests
         Assert.True(File.Exists(Path.Combine(host.DataFolder, "prefs.json")));
     }
 
+    [Theory]
+    [InlineData("a value too long to save")]
+    [InlineData("an engine component whose teardown throws")]
+    public void A_failing_quit_step_is_logged_and_the_rest_of_the_quit_still_runs(string failure)
+    {
+        using var host = new TestHost();
+        var subsystem = new ShutdownProbe();
+        host.Host.AddSubsystem(subsystem);
+        var listener = new GameObject("l").AddComponent<FocusListener>();
+        using var log = Debug.Capture();
+        if (failure.StartsWith("a value", StringComparison.Ordinal)) PlayerPrefs.SetString("huge", new string('x', 166_666_667));
+        else new GameObject("broken").AddComponent<BrokenTeardown>();
+        PlayerPrefs.SetInt("k", 7);
+
+        host.Host.Shutdown();
+
+        Assert.Single(log.Errors);
+        Assert.True(listener.IsDestroyed);
+        Assert.True(subsystem.ShutDown);
+        Assert.False(Application.isPlaying);
+        Assert.Contains("\"k\": 7", File.ReadAllText(Path.Combine(host.DataFolder, "prefs.json")));
+    }
+
+    private sealed class ShutdownProbe : EngineSubsystem
+    {
+        public bool ShutDown;
+        public override void Shutdown() => ShutDown = true;
+    }
+
+    private sealed class BrokenTeardown : Component
+    {
+        internal override void EngineDestroy() => throw new InvalidOperationException("teardown");
+    }
+
     private sealed class FocusListener : MonoBehaviour
     {
         public List<bool> Seen = new();

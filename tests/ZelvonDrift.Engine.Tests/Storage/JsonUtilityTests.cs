@@ -240,6 +240,43 @@ public sealed class JsonUtilityTests
         Assert.Contains($".{field} expects", warning.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_report_collects_what_a_read_left_out_naming_each_place_and_nothing_is_logged(bool skipBadElements)
+    {
+        const string json = "{\"price\":\"cheap\",\"name\":\"Mine\",\"laps\":[5,\"two\",7],\"parts\":[{\"level\":2},4,{\"level\":\"max\"}]," +
+            "\"tags\":[[\"a\",3],[\"b\"]],\"spawn\":{\"x\":\"far\",\"y\":9}}";
+        var report = new JsonReadReport { SkipBadElements = skipBadElements };
+        using var log = Debug.Capture();
+
+        var car = JsonUtility.FromJson<Car>(json, report);
+
+        Assert.Empty(log.Entries);
+        Assert.Equal(("Mine", 1000, new Vector3(1, 9, 3)), (car.name, car.price, car.spawn));
+        // Each problem: where it is, and whether the element went or the field kept its value.
+        var problems = report.Problems.Select(p => (p.Split(' ')[1], p.EndsWith("; it was left out", StringComparison.Ordinal))).ToArray();
+        if (skipBadElements)
+        {
+            // Only the bad elements go; a record element with a bad field stays, that field at its default.
+            Assert.Equal([5, 7], car.laps!);
+            Assert.Equal([2, 1], car.parts!.Select(p => p.level));
+            Assert.Equal([["a"], ["b"]], car.tags);
+            Assert.Equal(
+                [("Car.price", false), ("Car.laps[1]", true), ("Car.parts[1]", true), ("Car.parts[2].level", false), ("Car.tags[0][1]", true), ("Car.spawn.x", false)],
+                problems);
+        }
+        else
+        {
+            // One bad element keeps the whole list as it was.
+            var fresh = new Car();
+            Assert.Equal(fresh.laps, car.laps);
+            Assert.Equal(fresh.parts!.Select(p => p.level), car.parts!.Select(p => p.level));
+            Assert.Equal(fresh.tags, car.tags);
+            Assert.Equal([("Car.price", false), ("Car.laps", false), ("Car.parts", false), ("Car.tags", false), ("Car.spawn.x", false)], problems);
+        }
+    }
+
     [Fact]
     public void FromJsonOverwrite_changes_only_the_named_fields_and_fills_nested_records_in_place()
     {

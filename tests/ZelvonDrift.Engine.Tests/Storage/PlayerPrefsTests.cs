@@ -139,6 +139,75 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.True(log.Contains("prefs.corrupt-20260101-120000-1.json"));
     }
 
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_kept_aside_instead_of_being_saved_over()
+    {
+        // Held open exclusively by another program: unreadable even for root, as CI runs, and still movable.
+        const string content = "{\"version\":1,\"ints\":{\"coins\":500}}";
+        File.WriteAllText(PrefsFile, content);
+        using var log = Debug.Capture();
+
+        using (new FileStream(PrefsFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            PlayerPrefs.Initialize(folder.Path);
+        }
+
+        Assert.False(PlayerPrefs.HasKey("coins"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(AsideName, error.Message);
+        Assert.Equal(content, File.ReadAllText(folder[AsideName]));
+
+        PlayerPrefs.SetInt("coins", 3);
+        PlayerPrefs.Save();
+        Reopen();
+        Assert.Equal(3, PlayerPrefs.GetInt("coins"));
+        Assert.Equal(content, File.ReadAllText(folder[AsideName]));
+    }
+
+    [Fact]
+    public void A_settings_entry_that_can_be_neither_read_nor_moved_is_never_written_over_and_said_once()
+    {
+        // A folder where the file should be: it cannot be opened for reading nor moved as a file.
+        var inside = folder.Write(Path.Combine(PlayerPrefs.FileName, "keep.txt"), "mine");
+        using var log = Debug.Capture();
+
+        PlayerPrefs.Initialize(folder.Path);
+        PlayerPrefs.SetInt("coins", 7);
+        PlayerPrefs.Save();
+        PlayerPrefs.Save();
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(PrefsFile, error.Message);
+        Assert.Contains("memory only", error.Message);
+        Assert.Equal(7, PlayerPrefs.GetInt("coins"));
+        Assert.Equal("mine", File.ReadAllText(inside));
+        Assert.Equal([PrefsFile], Directory.GetFileSystemEntries(folder.Path));
+    }
+
+    // Just past what System.Text.Json can write: its cap on any token, and, for text that needs escaping all
+    // through (six characters each), the length where the escaped output outgrows the largest array.
+    [Theory]
+    [InlineData(false, 119_304_640, '\u0001')]
+    [InlineData(true, 166_666_667, 'x')]
+    public void A_string_too_long_to_save_is_refused_when_set_and_saving_goes_on(bool asKey, int length, char fill)
+    {
+        PlayerPrefs.Initialize(folder.Path);
+        PlayerPrefs.SetString("name", "kept");
+        var tooLong = new string(fill, length);
+        using var log = Debug.Capture();
+
+        if (asKey) PlayerPrefs.SetInt(tooLong, 1);
+        else PlayerPrefs.SetString("name", tooLong);
+        PlayerPrefs.Save();
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(asKey ? $"a key of {length} characters" : "\"name\"", error.Message);
+        Assert.Equal("kept", PlayerPrefs.GetString("name"));
+        Assert.False(PlayerPrefs.HasKey(tooLong));
+        Reopen();
+        Assert.Equal("kept", PlayerPrefs.GetString("name"));
+    }
+
     [Theory]
     [InlineData("prefs.json")]
     [InlineData("prefs.json.tmp")]

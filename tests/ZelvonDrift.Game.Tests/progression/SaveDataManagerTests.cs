@@ -56,7 +56,11 @@ public sealed class SaveDataManagerTests : IDisposable
     public void An_older_record_missing_keys_reads_them_as_new_record_defaults_and_keeps_the_rest()
     {
         PlayerPrefs.SetString("SaveData", "{\"coins\":750,\"ownedCars\":[{\"carIndex\":0,\"upgrades\":2},{\"carIndex\":3}],\"highscore\":9000,\"retired\":5}");
+        using var log = Debug.Capture();
         var data = SaveDataManager.SaveData;
+        // Nothing was wrong with it, so nothing is said and no copy is made.
+        Assert.Empty(log.Entries);
+        Assert.False(PlayerPrefs.HasKey(UnreadableCopy));
         Assert.Equal(750, data.coins);
         Assert.Equal(9000, data.highscore);
         Assert.Equal(1, data.powerups);
@@ -90,6 +94,58 @@ public sealed class SaveDataManagerTests : IDisposable
         SaveDataManager.Save();
         Assert.Contains("\"coins\":40", PlayerPrefs.GetString("SaveData"));
         Assert.Equal(stored, PlayerPrefs.GetString("SaveData.unreadable.20260101T120000Z", "missing"));
+    }
+
+    private const string UnreadableCopy = "SaveData.unreadable.20260101T120000Z";
+
+    // Each stored text against a clean one holding what should be kept of it, and the place named in the error.
+    [Theory]
+    [InlineData("{\"coins\":750,\"scores\":[100,2.5,300]}", "{\"coins\":750,\"scores\":[100,300]}", "SaveData.scores[1]")]
+    [InlineData("{\"coins\":750,\"highscore\":1e12}", "{\"coins\":750}", "SaveData.highscore")]
+    [InlineData("{\"coins\":750,\"sounds\":\"off\"}", "{\"coins\":750}", "SaveData.sounds")]
+    [InlineData("{\"coins\":750,\"ownedLevels\":[0,3,null,5]}", "{\"coins\":750,\"ownedLevels\":[0,3,5]}", "SaveData.ownedLevels[2]")]
+    [InlineData(
+        "{\"coins\":750,\"ownedCars\":[{\"carIndex\":0,\"upgrades\":2},7,{\"carIndex\":4,\"upgrades\":\"max\"}]}",
+        "{\"coins\":750,\"ownedCars\":[{\"carIndex\":0,\"upgrades\":2},{\"carIndex\":4}]}",
+        "SaveData.ownedCars[1]")]
+    [InlineData(
+        "{\"coins\":750,\"timerObjectsData\":[{\"name\":\"daily\",\"startTime\":1.5},{\"name\":\"weekly\",\"startTime\":9}]}",
+        "{\"coins\":750,\"timerObjectsData\":[{\"name\":\"daily\"},{\"name\":\"weekly\",\"startTime\":9}]}",
+        "SaveData.timerObjectsData[0].startTime")]
+    public void A_partly_readable_record_keeps_what_loads_and_a_copy_of_the_original_and_says_so_once(string stored, string kept, string place)
+    {
+        PlayerPrefs.SetString("SaveData", stored);
+        using var log = Debug.Capture();
+
+        var data = SaveDataManager.SaveData;
+
+        Assert.Equal(JsonUtility.ToJson(JsonUtility.FromJson<SaveData>(kept)), JsonUtility.ToJson(data));
+        var entry = Assert.Single(log.Entries);
+        Assert.True(entry.IsError);
+        Assert.Contains(place, entry.Message);
+        Assert.Contains(UnreadableCopy, entry.Message);
+        Assert.Equal(stored, PlayerPrefs.GetString(UnreadableCopy, "missing"));
+        Assert.Contains(UnreadableCopy, PrefsFile());
+
+        data.coins = 40;
+        SaveDataManager.Save();
+        Assert.Contains("\"coins\":40", PlayerPrefs.GetString("SaveData"));
+        Assert.Equal(stored, PlayerPrefs.GetString(UnreadableCopy, "missing"));
+    }
+
+    [Fact]
+    public void A_record_too_long_to_write_is_logged_and_the_stored_one_is_kept()
+    {
+        PlayerPrefs.SetString("SaveData", "{\"coins\":321}");
+        var data = SaveDataManager.SaveData;
+        data.activeABTestValue = new string('x', 166_666_667);
+        using var log = Debug.Capture();
+
+        SaveDataManager.Save();
+
+        Assert.Contains("could not be written", Assert.Single(log.Errors).Message);
+        Assert.Equal("{\"coins\":321}", PlayerPrefs.GetString("SaveData"));
+        data.activeABTestValue = "";
     }
 
     [Fact]
