@@ -40,6 +40,8 @@ public class CarPhysicsData : CarSystemBase
         transform = masterController.transform;
         if (rb is not null && centerOfMass is not null) rb.centerOfMass = centerOfMass.localPosition;
         maxSpeedSmoothed = m_CarValuesData?.MaxSpeed ?? 0f;
+        // Spawn points face any way: steer on from the heading the car was placed with.
+        TakeCurrentHeading();
         session = CarSession.Current;
         if (session is not null) session.OnStartGame += GameStarted;
     }
@@ -48,6 +50,12 @@ public class CarPhysicsData : CarSystemBase
     {
         if (session is not null) session.OnStartGame -= GameStarted;
         session = null;
+    }
+
+    /// <summary>The heading control's target becomes the car's current yaw, so it holds the car where it points.</summary>
+    public void TakeCurrentHeading()
+    {
+        if (transform is not null && m_CarValuesData is not null) m_CarValuesData.rotationY = transform.eulerAngles.Y;
     }
 
     /// <summary>A second after the start the settled height is frozen.</summary>

@@ -9,6 +9,7 @@ public class CarStuckController : MonoBehaviour
     public const float StepBack = 2f;
 
     [NonSerialized] public CarValuesData? m_CarValuesData;
+    [NonSerialized] private CarMasterController? car;
     public Vector3 lastValidPosition;
     public Vector3 lastCheckPosition;
     public float lastPositionChangeTime;
@@ -16,7 +17,8 @@ public class CarStuckController : MonoBehaviour
 
     protected override void Start()
     {
-        m_CarValuesData = GetComponent<CarMasterController>()?.GetSystem<CarValuesData>();
+        car = GetComponent<CarMasterController>();
+        m_CarValuesData = car?.GetSystem<CarValuesData>();
         startTime = Time.time;
     }
 
@@ -45,6 +47,7 @@ public class CarStuckController : MonoBehaviour
                 rb.angularVelocity = Vector3.Zero;
             }
             transform.SetPositionAndRotation(lastValidPosition, turned);
+            car?.PlacedByCode();
             lastPositionChangeTime = now;
         }
     }
