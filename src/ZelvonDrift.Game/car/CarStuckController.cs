@@ -1,6 +1,6 @@
 namespace ZelvonDrift.Car;
 
-/// <summary>Puts a car that has stopped making progress back about 2 m along its path, turned round.</summary>
+/// <summary>Puts a car that is driven but has stopped making progress back about 2 m along its path, turned round.</summary>
 public class CarStuckController : MonoBehaviour
 {
     public const float Grace = 1.5f;
@@ -35,7 +35,9 @@ public class CarStuckController : MonoBehaviour
             lastValidPosition = position + back.normalized * StepBack;
             lastPositionChangeTime = now;
         }
-        if (now - lastPositionChangeTime > StuckTime)
+        // Only a car driven against something is stuck; one left standing (possible with the keyboard) is not.
+        if (!Driven()) lastPositionChangeTime = now;
+        else if (now - lastPositionChangeTime > StuckTime)
         {
             var rb = GetComponent<Rigidbody>();
             var turned = Quaternion.AngleAxis(180f, transform.up) * transform.rotation;
@@ -51,4 +53,7 @@ public class CarStuckController : MonoBehaviour
             lastPositionChangeTime = now;
         }
     }
+
+    private bool Driven() =>
+        car?.GetSystem<CarInputBase>() is { } input && input.GetThrottleInput(false) + input.GetBrakeInput(false) > 0f;
 }

@@ -50,6 +50,28 @@ public sealed class StabilityTests
     }
 
     [Fact]
+    public void A_keyboard_car_left_standing_or_coasting_to_a_stop_is_never_moved()
+    {
+        using var scene = new DriveScene(1, InputType.Keyboard);
+        var start = scene.Car.transform.position;
+        scene.Input.Hold("w");
+        scene.Run(1f);
+        scene.Input.Release("w");
+        var jumped = 0f;
+        var last = scene.Car.transform.position;
+        scene.Run(8f, () =>
+        {
+            var p = scene.Car.transform.position;
+            jumped = MathF.Max(jumped, Vector3.Distance(p, last));
+            last = p;
+        });
+        Assert.True(jumped < 0.5f, $"jumped {jumped} m in one frame");
+        Assert.True(scene.Car.transform.forward.Z > 0.99f);
+        Assert.True(last.Z > start.Z + 1f);
+        Assert.True(scene.Body.velocity.Length() < 0.1f);
+    }
+
+    [Fact]
     public void A_car_that_keeps_moving_is_never_moved()
     {
         using var scene = new DriveScene(1, InputType.LeftRight);
