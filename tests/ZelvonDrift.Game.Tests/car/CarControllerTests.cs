@@ -122,4 +122,54 @@ public sealed class CarControllerTests
         }
         Assert.Equal(catalogue.Count, masses.Count);
     }
+    [Theory]
+    [InlineData(nameof(CarDefinition.MaxSpeed), 0f)]
+    [InlineData(nameof(CarDefinition.MaxSpeed), -5f)]
+    [InlineData(nameof(CarDefinition.MaxSpeed), float.NaN)]
+    [InlineData(nameof(CarDefinition.mass), 0f)]
+    [InlineData(nameof(CarDefinition.wheelRadius), 0f)]
+    [InlineData(nameof(CarDefinition.suspensionDistance), -0.1f)]
+    [InlineData(nameof(CarDefinition.width), 0f)]
+    [InlineData(nameof(CarDefinition.Acceleration), float.PositiveInfinity)]
+    [InlineData(nameof(CarDefinition.SteerSensitivity), float.NaN)]
+    [InlineData(nameof(CarDefinition.antiRoll), float.NegativeInfinity)]
+    public void A_car_definition_with_a_bad_number_builds_no_car_and_one_error_names_the_car_and_field(string field, float value)
+    {
+        using var host = new GameTestHost();
+        host.LoadEmptyScene();
+        var definition = new CarDefinition { name = "Broken Car" };
+        typeof(CarDefinition).GetField(field)!.SetValue(definition, value);
+        using var log = Debug.Capture();
+        Assert.Null(CarTemplateBuilder.Build(definition));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("\"Broken Car\"", error.Message);
+        Assert.Contains(field, error.Message);
+        host.Step();
+        Assert.Null(GameObject.Find("Broken Car"));
+        Assert.Null(Object.FindObjectOfType<CarMasterController>(true));
+    }
+
+    [Fact]
+    public void A_built_car_without_four_wheels_or_with_a_broken_friction_curve_is_refused()
+    {
+        using var host = new GameTestHost();
+        host.LoadEmptyScene();
+        using var log = Debug.Capture();
+        var template = CarTemplateBuilder.Build(new CarDefinition { name = "Good Car" })!;
+        var car = template.GetComponent<CarMasterController>()!;
+        Assert.True(CarTemplateBuilder.Validate(car));
+        Assert.Empty(log.Errors);
+
+        var wheels = car.m_VehicleWheelsData.wheels;
+        car.m_VehicleWheelsData.wheels = wheels[..3];
+        Assert.False(CarTemplateBuilder.Validate(car));
+        car.m_VehicleWheelsData.wheels = wheels;
+        var curve = wheels[2].wheelCollider!.sidewaysFriction;
+        curve.asymptoteValue = float.NaN;
+        wheels[2].wheelCollider!.sidewaysFriction = curve;
+        Assert.False(CarTemplateBuilder.Validate(car));
+        Assert.Collection(log.Errors,
+            e => Assert.Contains("\"Good Car\": wheels", e.Message),
+            e => Assert.Contains("\"Good Car\": wheel 2 sidewaysFriction", e.Message));
+    }
 }
