@@ -145,7 +145,7 @@ public class CarEngineData : CarSystemBase
         var target = Mathf.Lerp(0f, 0.8f, MathF.Max(hb * hb, 1f - MathF.Abs(a)));
         screechVolume = throttleCut
             ? 0f
-            : Mathf.Lerp(screechVolume, target * (r > 0.1f ? 1f : 0f) * (WheelData.wheelsOnAsphalt > 0 ? 1f : 0f), dt * 10f);
+            : Mathf.Lerp(screechVolume, target * (r > 0.1f ? 1f : 0f) * (m_CarWheelsData?.wheelsOnAsphalt > 0 ? 1f : 0f), dt * 10f);
         if (tireScreeching is not null) tireScreeching.volume = screechVolume;
 
         if (throttleSourceOn is not null)

@@ -129,7 +129,7 @@ public class CarPhysicsData : CarSystemBase
         v.lastThrottleSmoothed = t < v.lastThrottleSmoothed ? t : Mathf.MoveTowards(v.lastThrottleSmoothed, t, dt);
         var kick = Math.Clamp(t - v.lastThrottleSmoothed, 0f, 1f);
         var smoke = MathF.Abs(t - b) * v.MaxSpeed - MathF.Abs(speed);
-        WheelData.wheelsOnAsphalt = 0;
+        m_CarWheelsData.wheelsOnAsphalt = 0;
         if (!throttleCut)
             v.sidewaysFriction = Mathf.MoveTowards(v.sidewaysFriction, 1f - kick, t + b > 0f ? dt / v.frictionAccel : dt / v.frictionDecel);
         var slide = Vector3.Dot(transform.right, rb.velocity.normalized);

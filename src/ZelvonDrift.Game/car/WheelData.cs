@@ -40,8 +40,8 @@ public class WheelData
 
     public float steeringSmoothedNormalized;
 
-    /// <summary>Wheels found over asphalt during the current physics step.</summary>
-    public static int wheelsOnAsphalt;
+    /// <summary>The car's wheels system, which keeps this car's count of wheels over asphalt; set when the car starts.</summary>
+    [NonSerialized] public CarWheelsData? m_CarWheelsData;
 
     [ResetOnHostStart]
     private static void ResetStatics()
@@ -56,7 +56,6 @@ public class WheelData
             asymptoteValue = 1.125f,
             stiffness = 1f,
         };
-        wheelsOnAsphalt = 0;
     }
 
     public bool popped;
@@ -191,7 +190,7 @@ public class WheelData
         if (Physics.Raycast(origin, -t.up, out var hit, 2f, env.allLayers) && hit.collider is not null)
         {
             var kind = env.KindOf(hit.collider.gameObject.layer);
-            if (kind == 0 && count) wheelsOnAsphalt++;
+            if (kind == 0 && count && m_CarWheelsData is not null) m_CarWheelsData.wheelsOnAsphalt++;
             if (kind >= 0) return kind;
         }
         return 0;
