@@ -108,6 +108,7 @@ public class CarMasterController : MonoBehaviour
 
     protected override void Start()
     {
+        CarRuntimePart.DropCopied(this);
         cars.Add(this);
         SetupInput();
         m_VehicleWheelsData.Initialize(this);

@@ -18,11 +18,12 @@ public class CarPhysicsData : CarSystemBase
     public ParticleSystem[] NosVFX = [];
     [NonSerialized] public Rigidbody? rb;
     [NonSerialized] public Transform? transform;
-    public float startingYPosition = Unset;
-    public float avgYPos = Unset;
-    public float throttleCutTime;
-    public bool throttleCut;
-    public float maxSpeedSmoothed;
+    // Run state ([NonSerialized]) starts afresh in every copy of the car, even a copy of one in play.
+    [NonSerialized] public float startingYPosition = Unset;
+    [NonSerialized] public float avgYPos = Unset;
+    [NonSerialized] public float throttleCutTime;
+    [NonSerialized] public bool throttleCut;
+    [NonSerialized] public float maxSpeedSmoothed;
 
     [NonSerialized] private ICarSession? session;
 

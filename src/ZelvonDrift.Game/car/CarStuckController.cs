@@ -10,10 +10,11 @@ public class CarStuckController : MonoBehaviour
 
     [NonSerialized] public CarValuesData? m_CarValuesData;
     [NonSerialized] private CarMasterController? car;
-    public Vector3 lastValidPosition;
-    public Vector3 lastCheckPosition;
-    public float lastPositionChangeTime;
-    public float startTime;
+    // Run state ([NonSerialized]) starts afresh in every copy of the car, even a copy of one in play.
+    [NonSerialized] public Vector3 lastValidPosition;
+    [NonSerialized] public Vector3 lastCheckPosition;
+    [NonSerialized] public float lastPositionChangeTime;
+    [NonSerialized] public float startTime;
 
     protected override void Start()
     {

@@ -172,4 +172,38 @@ public sealed class CarControllerTests
             e => Assert.Contains("\"Good Car\": wheels", e.Message),
             e => Assert.Contains("\"Good Car\": wheel 2 sidewaysFriction", e.Message));
     }
+    [Fact]
+    public void A_copy_of_a_car_in_play_starts_fresh_with_one_set_of_sounds_and_tyre_effects()
+    {
+        using var scene = new DriveScene(1, InputType.LeftRight);
+        scene.Run(1.5f);
+        var physics = scene.Car.GetSystem<CarPhysicsData>()!;
+        Assert.NotEqual(CarPhysicsData.Unset, physics.startingYPosition);
+        scene.Wheels.PopTires();
+        physics.CutThrottle();
+        scene.Car.GetSystem<CarEngineData>()!.CutThrottle();
+        scene.Run(0.1f);
+
+        var copy = Object.Instantiate(scene.Car.gameObject, new Vector3(20f, 0.6f, -20f), Quaternion.Identity).GetComponent<CarMasterController>()!;
+        scene.Run(0.1f);
+        int Count<T>(CarMasterController car) where T : Component => car.GetComponentsInChildren<T>(true).Length;
+        Assert.Equal(Count<ParticleSystem>(scene.Car), Count<ParticleSystem>(copy));
+        Assert.Equal(Count<TrailRenderer>(scene.Car), Count<TrailRenderer>(copy));
+        Assert.Equal(Count<AudioSource>(scene.Car), Count<AudioSource>(copy));
+        var engine = copy.GetSystem<CarEngineData>()!;
+        Assert.Same(copy.transform, engine.throttleSourceOn!.transform.parent);
+        Assert.Single(copy.GetComponentsInChildren<Transform>(true), t => t.name == "Car Throttle On");
+
+        var copied = copy.GetSystem<CarPhysicsData>()!;
+        Assert.Equal(CarPhysicsData.Unset, copied.startingYPosition);
+        Assert.False(copied.throttleCut);
+        Assert.False(engine.throttleCut);
+        foreach (var w in copy.GetSystem<CarWheelsData>()!.wheels)
+        {
+            Assert.False(w.popped);
+            var tyre = w.meshTransform!.GetComponent<TirePop>()!;
+            Assert.NotSame(tyre.rimOnlyMesh, tyre.GetComponent<MeshFilter>()!.sharedMesh);
+            Assert.True(w.wheelCollider!.sidewaysFriction.stiffness > 0.2f);
+        }
+    }
 }
