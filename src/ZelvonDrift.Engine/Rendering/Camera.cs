@@ -151,6 +151,13 @@ public sealed class Camera : Behaviour
         return n;
     }
 
+    /// <summary>
+    /// Whether some part of a world-space box may be inside this camera's view: the test the renderer's own
+    /// visibility uses, true unless the whole box lies beyond one side of the frustum (so a box that fills the view,
+    /// or straddles a corner of it, counts as seen). The culling mask is not consulted.
+    /// </summary>
+    public bool InView(Bounds bounds) => Visibility.Inside(bounds, worldToCameraMatrix * projectionMatrix);
+
     public Vector3 WorldToScreenPoint(Vector3 position) => ToScreen(WorldToViewportPoint(position), pixelRect);
 
     public Vector3 WorldToViewportPoint(Vector3 position)

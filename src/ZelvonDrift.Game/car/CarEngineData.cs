@@ -32,22 +32,23 @@ public class CarEngineData : CarSystemBase
     [NonSerialized] public CarValuesData? m_CarValuesData;
     [NonSerialized] public CarWheelsData? m_CarWheelsData;
     [NonSerialized] public CarInputBase? m_CarInputData;
-    public float throttle;
-    public float lastThrottleValueSmoothed;
-    public float nextBackfireTime;
-    public float RPM = 2000f;
+    // Run state ([NonSerialized]) starts afresh in every copy of the car, even a copy of one in play.
+    [NonSerialized] public float throttle;
+    [NonSerialized] public float lastThrottleValueSmoothed;
+    [NonSerialized] public float nextBackfireTime;
+    [NonSerialized] public float RPM = 2000f;
     public float RPMMinLimit = 2000f;
     public float nextGearRPM = 8000f;
     public float RPMSpeed = 2000f;
-    public float nextRpmLimitTime;
-    public bool throttleCut;
+    [NonSerialized] public float nextRpmLimitTime;
+    [NonSerialized] public bool throttleCut;
 
     /// <summary>Pitch of the on-throttle engine loop and the screech volume, as the sound step left them (also without sources).</summary>
-    public float enginePitch = 1f;
-    public float screechVolume;
+    [NonSerialized] public float enginePitch = 1f;
+    [NonSerialized] public float screechVolume;
 
     /// <summary>Set by the sound step when this step changed gear or hit the limiter.</summary>
-    public bool shiftedThisStep;
+    [NonSerialized] public bool shiftedThisStep;
 
     /// <summary>Backfires so far.</summary>
     [NonSerialized] public int backfiresFired;
@@ -90,6 +91,7 @@ public class CarEngineData : CarSystemBase
     {
         var go = new GameObject(name);
         go.transform.SetParent(transform, false);
+        go.AddComponent<CarRuntimePart>();
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.clip = clip;
@@ -145,7 +147,7 @@ public class CarEngineData : CarSystemBase
         var target = Mathf.Lerp(0f, 0.8f, MathF.Max(hb * hb, 1f - MathF.Abs(a)));
         screechVolume = throttleCut
             ? 0f
-            : Mathf.Lerp(screechVolume, target * (r > 0.1f ? 1f : 0f) * (WheelData.wheelsOnAsphalt > 0 ? 1f : 0f), dt * 10f);
+            : Mathf.Lerp(screechVolume, target * (r > 0.1f ? 1f : 0f) * (m_CarWheelsData?.wheelsOnAsphalt > 0 ? 1f : 0f), dt * 10f);
         if (tireScreeching is not null) tireScreeching.volume = screechVolume;
 
         if (throttleSourceOn is not null)

@@ -62,6 +62,13 @@ public class CarMasterController : MonoBehaviour
 
     public void SetPlayerCar() => Instance = this;
 
+    /// <summary>
+    /// Call whenever code rather than driving has just moved or turned the car (the un-stuck guard, a rewind step,
+    /// a respawn): the heading control then steers on from the new heading instead of dragging the car back toward
+    /// the old one. Safe before the car has started.
+    /// </summary>
+    public void PlacedByCode() => m_VehiclePhysicsData.TakeCurrentHeading();
+
     public void SetupInput()
     {
         CarInputBase input;
@@ -101,6 +108,7 @@ public class CarMasterController : MonoBehaviour
 
     protected override void Start()
     {
+        CarRuntimePart.DropCopied(this);
         cars.Add(this);
         SetupInput();
         m_VehicleWheelsData.Initialize(this);

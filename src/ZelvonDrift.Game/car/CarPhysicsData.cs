@@ -18,11 +18,12 @@ public class CarPhysicsData : CarSystemBase
     public ParticleSystem[] NosVFX = [];
     [NonSerialized] public Rigidbody? rb;
     [NonSerialized] public Transform? transform;
-    public float startingYPosition = Unset;
-    public float avgYPos = Unset;
-    public float throttleCutTime;
-    public bool throttleCut;
-    public float maxSpeedSmoothed;
+    // Run state ([NonSerialized]) starts afresh in every copy of the car, even a copy of one in play.
+    [NonSerialized] public float startingYPosition = Unset;
+    [NonSerialized] public float avgYPos = Unset;
+    [NonSerialized] public float throttleCutTime;
+    [NonSerialized] public bool throttleCut;
+    [NonSerialized] public float maxSpeedSmoothed;
 
     [NonSerialized] private ICarSession? session;
 
@@ -40,6 +41,8 @@ public class CarPhysicsData : CarSystemBase
         transform = masterController.transform;
         if (rb is not null && centerOfMass is not null) rb.centerOfMass = centerOfMass.localPosition;
         maxSpeedSmoothed = m_CarValuesData?.MaxSpeed ?? 0f;
+        // Spawn points face any way: steer on from the heading the car was placed with.
+        TakeCurrentHeading();
         session = CarSession.Current;
         if (session is not null) session.OnStartGame += GameStarted;
     }
@@ -48,6 +51,12 @@ public class CarPhysicsData : CarSystemBase
     {
         if (session is not null) session.OnStartGame -= GameStarted;
         session = null;
+    }
+
+    /// <summary>The heading control's target becomes the car's current yaw, so it holds the car where it points.</summary>
+    public void TakeCurrentHeading()
+    {
+        if (transform is not null && m_CarValuesData is not null) m_CarValuesData.rotationY = transform.eulerAngles.Y;
     }
 
     /// <summary>A second after the start the settled height is frozen.</summary>
@@ -121,7 +130,7 @@ public class CarPhysicsData : CarSystemBase
         v.lastThrottleSmoothed = t < v.lastThrottleSmoothed ? t : Mathf.MoveTowards(v.lastThrottleSmoothed, t, dt);
         var kick = Math.Clamp(t - v.lastThrottleSmoothed, 0f, 1f);
         var smoke = MathF.Abs(t - b) * v.MaxSpeed - MathF.Abs(speed);
-        WheelData.wheelsOnAsphalt = 0;
+        m_CarWheelsData.wheelsOnAsphalt = 0;
         if (!throttleCut)
             v.sidewaysFriction = Mathf.MoveTowards(v.sidewaysFriction, 1f - kick, t + b > 0f ? dt / v.frictionAccel : dt / v.frictionDecel);
         var slide = Vector3.Dot(transform.right, rb.velocity.normalized);

@@ -1,6 +1,6 @@
 namespace ZelvonDrift.Car;
 
-/// <summary>Puts a car that has stopped making progress back about 2 m along its path, turned round.</summary>
+/// <summary>Puts a car that is driven but has stopped making progress back about 2 m along its path, turned round.</summary>
 public class CarStuckController : MonoBehaviour
 {
     public const float Grace = 1.5f;
@@ -9,14 +9,17 @@ public class CarStuckController : MonoBehaviour
     public const float StepBack = 2f;
 
     [NonSerialized] public CarValuesData? m_CarValuesData;
-    public Vector3 lastValidPosition;
-    public Vector3 lastCheckPosition;
-    public float lastPositionChangeTime;
-    public float startTime;
+    [NonSerialized] private CarMasterController? car;
+    // Run state ([NonSerialized]) starts afresh in every copy of the car, even a copy of one in play.
+    [NonSerialized] public Vector3 lastValidPosition;
+    [NonSerialized] public Vector3 lastCheckPosition;
+    [NonSerialized] public float lastPositionChangeTime;
+    [NonSerialized] public float startTime;
 
     protected override void Start()
     {
-        m_CarValuesData = GetComponent<CarMasterController>()?.GetSystem<CarValuesData>();
+        car = GetComponent<CarMasterController>();
+        m_CarValuesData = car?.GetSystem<CarValuesData>();
         startTime = Time.time;
     }
 
@@ -33,7 +36,9 @@ public class CarStuckController : MonoBehaviour
             lastValidPosition = position + back.normalized * StepBack;
             lastPositionChangeTime = now;
         }
-        if (now - lastPositionChangeTime > StuckTime)
+        // Only a car driven against something is stuck; one left standing (possible with the keyboard) is not.
+        if (!Driven()) lastPositionChangeTime = now;
+        else if (now - lastPositionChangeTime > StuckTime)
         {
             var rb = GetComponent<Rigidbody>();
             var turned = Quaternion.AngleAxis(180f, transform.up) * transform.rotation;
@@ -45,7 +50,11 @@ public class CarStuckController : MonoBehaviour
                 rb.angularVelocity = Vector3.Zero;
             }
             transform.SetPositionAndRotation(lastValidPosition, turned);
+            car?.PlacedByCode();
             lastPositionChangeTime = now;
         }
     }
+
+    private bool Driven() =>
+        car?.GetSystem<CarInputBase>() is { } input && input.GetThrottleInput(false) + input.GetBrakeInput(false) > 0f;
 }

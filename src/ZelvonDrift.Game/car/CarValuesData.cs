@@ -19,11 +19,12 @@ public class CarValuesData
     public float Acceleration = 5f;
     public float Deceleration = 5f;
     public LayerMask groundLayers;
-    public float lastThrottleSmoothed;
-    public float velocityRightDotProduct;
-    public float rotationY;
-    public float sidewaysFriction;
-    public bool NOSActive;
+    // Live values ([NonSerialized]) start afresh in every copy of the car, even a copy of one in play.
+    [NonSerialized] public float lastThrottleSmoothed;
+    [NonSerialized] public float velocityRightDotProduct;
+    [NonSerialized] public float rotationY;
+    [NonSerialized] public float sidewaysFriction;
+    [NonSerialized] public bool NOSActive;
 
     public void SetValues(float velocityRightDotProduct, float rotationY, float sidewaysFriction, bool NOSActive)
     {

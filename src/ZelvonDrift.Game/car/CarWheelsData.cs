@@ -12,12 +12,23 @@ public class CarWheelsData : CarSystemBase
     public AudioSource? rimScreechingSound;
     public bool lastActiveState;
 
+    /// <summary>
+    /// This car's wheels found over asphalt during the current physics step: cleared by the chassis physics before it
+    /// updates the wheels, counted by the wheels' smoke lookup, read by the engine sound. Per car, so another car's
+    /// wheels never make this one screech.
+    /// </summary>
+    [NonSerialized] public int wheelsOnAsphalt;
+
     public override void Initialize(CarMasterController masterController)
     {
         base.Initialize(masterController);
         m_CarValuesData = masterController.GetSystem<CarValuesData>();
         wheelsLength = wheels.Length;
-        for (var i = 0; i < wheelsLength; i++) wheels[i].Initialize();
+        for (var i = 0; i < wheelsLength; i++)
+        {
+            wheels[i].m_CarWheelsData = this;
+            wheels[i].Initialize();
+        }
         UpdateSmokeEffects(m_CarValuesData?.IsActive ?? false);
     }
 

@@ -23,6 +23,8 @@ public class RigidbodyResetter : MonoBehaviour
             objects.Add(body.GetComponent<VisibleObject>() ?? body.gameObject.AddComponent<VisibleObject>());
             startPositions.Add(body.transform.position);
             startRotations.Add(body.transform.eulerAngles);
+            // A group object usually draws nothing itself: it is seen whenever one of its props is.
+            vb.seenThrough.Add(body.gameObject);
         }
         length = bodies.Count;
     }

@@ -9,8 +9,9 @@ public class WheelData
     public const float DriftSlip = 0.2f;
     public const float SpinSlip = 0.05f;
 
-    public float rotationValue;
-    public float steerValue;
+    // Run state ([NonSerialized]) starts afresh in every copy of the car, even a copy of one in play.
+    [NonSerialized] public float rotationValue;
+    [NonSerialized] public float steerValue;
     public WheelCollider? wheelCollider;
     public Transform? meshTransform;
     public Transform? overrideMeshForRotationOnly;
@@ -22,8 +23,8 @@ public class WheelData
     public bool canDrive;
     public bool canSteer;
     public float steerAngle;
-    public bool IsGrounded;
-    public bool isDrifting;
+    [NonSerialized] public bool IsGrounded;
+    [NonSerialized] public bool isDrifting;
 
     public static float sidewaysSlippery = 0.25f;
     public static float sidewaysStable = 3f;
@@ -38,10 +39,10 @@ public class WheelData
         stiffness = 1f,
     };
 
-    public float steeringSmoothedNormalized;
+    [NonSerialized] public float steeringSmoothedNormalized;
 
-    /// <summary>Wheels found over asphalt during the current physics step.</summary>
-    public static int wheelsOnAsphalt;
+    /// <summary>The car's wheels system, which keeps this car's count of wheels over asphalt; set when the car starts.</summary>
+    [NonSerialized] public CarWheelsData? m_CarWheelsData;
 
     [ResetOnHostStart]
     private static void ResetStatics()
@@ -56,15 +57,17 @@ public class WheelData
             asymptoteValue = 1.125f,
             stiffness = 1f,
         };
-        wheelsOnAsphalt = 0;
     }
 
-    public bool popped;
+    [NonSerialized] public bool popped;
     public bool isRearTire;
 
 
     public void Initialize()
     {
+        // A copy of a car whose tyres had popped starts with whole tyres.
+        if (meshTransform is not null)
+            foreach (var tyre in meshTransform.GetComponentsInChildren<TirePop>(true)) tyre.Mend();
         isRearTire = wheelCollider is not null && wheelCollider.transform.localPosition.Z + wheelCollider.center.Z < 0f;
         var env = EnvironmentSharedObjects.Instance;
         if (env is not null && wheelCollider is not null)
@@ -76,12 +79,17 @@ public class WheelData
                 {
                     // Running with emission off: the grip step turns emission on while the tyre slides.
                     var copy = Object.Instantiate(smoke.gameObject, t.position, t.rotation, t.parent).GetComponent<ParticleSystem>()!;
+                    copy.gameObject.AddComponent<CarRuntimePart>();
                     copy.emission.enabled = false;
                     copy.Play();
                     smokes.Add(copy);
                 }
                 if (i < env.trails.Length && env.trails[i] is { } trail)
-                    trails.Add(Object.Instantiate(trail.gameObject, t.position - t.up * (wheelCollider.radius / 2.1f), t.rotation, t.parent).GetComponent<TrailRenderer>()!);
+                {
+                    var copy = Object.Instantiate(trail.gameObject, t.position - t.up * (wheelCollider.radius / 2.1f), t.rotation, t.parent);
+                    copy.AddComponent<CarRuntimePart>();
+                    trails.Add(copy.GetComponent<TrailRenderer>()!);
+                }
             }
         }
         currentSmoke = GetSmoke();
@@ -191,7 +199,7 @@ public class WheelData
         if (Physics.Raycast(origin, -t.up, out var hit, 2f, env.allLayers) && hit.collider is not null)
         {
             var kind = env.KindOf(hit.collider.gameObject.layer);
-            if (kind == 0 && count) wheelsOnAsphalt++;
+            if (kind == 0 && count && m_CarWheelsData is not null) m_CarWheelsData.wheelsOnAsphalt++;
             if (kind >= 0) return kind;
         }
         return 0;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using ZelvonDrift.Car;
 using ZelvonDrift.Progression;
 
@@ -34,7 +35,85 @@ public static class CarTemplateBuilder
         return Build(definition);
     }
 
-    public static GameObject Build(CarDefinition d)
+    /// <summary>Definition numbers the car divides by or sizes its body and wheels with.</summary>
+    [AppLifetime("constant table")]
+    private static readonly string[] MustBePositive =
+    [
+        nameof(CarDefinition.MaxSpeed), nameof(CarDefinition.mass), nameof(CarDefinition.wheelRadius), nameof(CarDefinition.suspensionDistance),
+        nameof(CarDefinition.length), nameof(CarDefinition.width), nameof(CarDefinition.bodyHeight),
+    ];
+
+    /// <summary>
+    /// The inactive template of <paramref name="d"/>, or null when a number in it would break the car (one not finite,
+    /// or a size, mass or top speed not above 0): one error names the car and the field, and no car is built.
+    /// </summary>
+    public static GameObject? Build(CarDefinition d)
+    {
+        if (DefinitionProblem(d) is { } problem)
+        {
+            Debug.LogError($"Car \"{d.name}\": {problem}; the car is not built");
+            return null;
+        }
+        var root = BuildTree(d);
+        if (!Validate(root.GetComponent<CarMasterController>()!))
+        {
+            Object.DestroyImmediate(root);
+            return null;
+        }
+        return root;
+    }
+
+    private static string? DefinitionProblem(CarDefinition d)
+    {
+        foreach (var f in typeof(CarDefinition).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.FieldType == typeof(float))
+            {
+                var value = (float)f.GetValue(d)!;
+                if (!float.IsFinite(value)) return $"{f.Name} is {value}, must be a finite number";
+                if (value <= 0f && Array.IndexOf(MustBePositive, f.Name) >= 0) return $"{f.Name} is {value}, must be above 0";
+            }
+            else if (f.FieldType == typeof(float[]) && f.GetValue(d) is float[] values && Array.FindIndex(values, v => !float.IsFinite(v)) is var i and >= 0)
+                return $"{f.Name}[{i}] is {values[i]}, must be a finite number";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether a built car has what its systems index and divide by: four wheels in the fixed order, each with a collider
+    /// of positive radius and finite friction curves. Logs one error naming the car and the field when not.
+    /// </summary>
+    internal static bool Validate(CarMasterController car)
+    {
+        var problem = BuiltProblem(car);
+        if (problem is null) return true;
+        Debug.LogError($"Car \"{car.gameObject.name}\": {problem}; the car is not built");
+        return false;
+    }
+
+    private static string? BuiltProblem(CarMasterController car)
+    {
+        var wheels = car.m_VehicleWheelsData.wheels;
+        if (wheels.Length != WheelNames.Length) return $"wheels has {wheels.Length} entries, must have {WheelNames.Length}";
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            if (wheels[i].wheelCollider is not { } wc) return $"wheel {i} has no wheel collider";
+            if (!(wc.radius > 0f)) return $"wheel {i} radius is {wc.radius}, must be above 0";
+            if (CurveProblem(wc.forwardFriction) is { } f) return $"wheel {i} forwardFriction {f}";
+            if (CurveProblem(wc.sidewaysFriction) is { } s) return $"wheel {i} sidewaysFriction {s}";
+        }
+        return null;
+    }
+
+    private static string? CurveProblem(WheelFrictionCurve c) =>
+        !float.IsFinite(c.extremumSlip) ? $"extremumSlip is {c.extremumSlip}, must be a finite number" :
+        !float.IsFinite(c.extremumValue) ? $"extremumValue is {c.extremumValue}, must be a finite number" :
+        !float.IsFinite(c.asymptoteSlip) ? $"asymptoteSlip is {c.asymptoteSlip}, must be a finite number" :
+        !float.IsFinite(c.asymptoteValue) ? $"asymptoteValue is {c.asymptoteValue}, must be a finite number" :
+        !float.IsFinite(c.stiffness) ? $"stiffness is {c.stiffness}, must be a finite number" :
+        null;
+
+    private static GameObject BuildTree(CarDefinition d)
     {
         var root = new GameObject(d.name) { layer = Layers.Car, tag = Tags.Player };
         root.SetActive(false);

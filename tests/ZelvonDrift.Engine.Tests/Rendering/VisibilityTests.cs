@@ -76,4 +76,21 @@ public class VisibilityTests
         host.Step();
         Assert.Equal(2, watcher.calls.Count);
     }
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]
+    [InlineData(10.6f, 0f, 10f, 1f, true)]
+    [InlineData(30f, 0f, 5f, 60f, true)]
+    [InlineData(0f, 0f, -5f, 1f, false)]
+    [InlineData(50f, 0f, 10f, 1f, false)]
+    public void A_camera_answers_whether_a_box_is_in_view_as_the_renderer_finds_it(float x, float y, float z, float width, bool seen)
+    {
+        using var host = new TestHost();
+        var (cam, box, _) = Scene();
+        box.GetComponent<MeshFilter>()!.sharedMesh = Mesh.CreateBox(new Vector3(width, 1f, 1f));
+        box.transform.position = new Vector3(x, y, z);
+        host.Step();
+        var renderer = box.GetComponent<MeshRenderer>()!;
+        Assert.Equal(seen, cam.InView(renderer.bounds));
+        Assert.Equal(seen, renderer.isVisible);
+    }
 }

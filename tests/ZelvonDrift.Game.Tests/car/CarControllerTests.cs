@@ -122,4 +122,88 @@ public sealed class CarControllerTests
         }
         Assert.Equal(catalogue.Count, masses.Count);
     }
+    [Theory]
+    [InlineData(nameof(CarDefinition.MaxSpeed), 0f)]
+    [InlineData(nameof(CarDefinition.MaxSpeed), -5f)]
+    [InlineData(nameof(CarDefinition.MaxSpeed), float.NaN)]
+    [InlineData(nameof(CarDefinition.mass), 0f)]
+    [InlineData(nameof(CarDefinition.wheelRadius), 0f)]
+    [InlineData(nameof(CarDefinition.suspensionDistance), -0.1f)]
+    [InlineData(nameof(CarDefinition.width), 0f)]
+    [InlineData(nameof(CarDefinition.Acceleration), float.PositiveInfinity)]
+    [InlineData(nameof(CarDefinition.SteerSensitivity), float.NaN)]
+    [InlineData(nameof(CarDefinition.antiRoll), float.NegativeInfinity)]
+    public void A_car_definition_with_a_bad_number_builds_no_car_and_one_error_names_the_car_and_field(string field, float value)
+    {
+        using var host = new GameTestHost();
+        host.LoadEmptyScene();
+        var definition = new CarDefinition { name = "Broken Car" };
+        typeof(CarDefinition).GetField(field)!.SetValue(definition, value);
+        using var log = Debug.Capture();
+        Assert.Null(CarTemplateBuilder.Build(definition));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("\"Broken Car\"", error.Message);
+        Assert.Contains(field, error.Message);
+        host.Step();
+        Assert.Null(GameObject.Find("Broken Car"));
+        Assert.Null(Object.FindObjectOfType<CarMasterController>(true));
+    }
+
+    [Fact]
+    public void A_built_car_without_four_wheels_or_with_a_broken_friction_curve_is_refused()
+    {
+        using var host = new GameTestHost();
+        host.LoadEmptyScene();
+        using var log = Debug.Capture();
+        var template = CarTemplateBuilder.Build(new CarDefinition { name = "Good Car" })!;
+        var car = template.GetComponent<CarMasterController>()!;
+        Assert.True(CarTemplateBuilder.Validate(car));
+        Assert.Empty(log.Errors);
+
+        var wheels = car.m_VehicleWheelsData.wheels;
+        car.m_VehicleWheelsData.wheels = wheels[..3];
+        Assert.False(CarTemplateBuilder.Validate(car));
+        car.m_VehicleWheelsData.wheels = wheels;
+        var curve = wheels[2].wheelCollider!.sidewaysFriction;
+        curve.asymptoteValue = float.NaN;
+        wheels[2].wheelCollider!.sidewaysFriction = curve;
+        Assert.False(CarTemplateBuilder.Validate(car));
+        Assert.Collection(log.Errors,
+            e => Assert.Contains("\"Good Car\": wheels", e.Message),
+            e => Assert.Contains("\"Good Car\": wheel 2 sidewaysFriction", e.Message));
+    }
+    [Fact]
+    public void A_copy_of_a_car_in_play_starts_fresh_with_one_set_of_sounds_and_tyre_effects()
+    {
+        using var scene = new DriveScene(1, InputType.LeftRight);
+        scene.Run(1.5f);
+        var physics = scene.Car.GetSystem<CarPhysicsData>()!;
+        Assert.NotEqual(CarPhysicsData.Unset, physics.startingYPosition);
+        scene.Wheels.PopTires();
+        physics.CutThrottle();
+        scene.Car.GetSystem<CarEngineData>()!.CutThrottle();
+        scene.Run(0.1f);
+
+        var copy = Object.Instantiate(scene.Car.gameObject, new Vector3(20f, 0.6f, -20f), Quaternion.Identity).GetComponent<CarMasterController>()!;
+        scene.Run(0.1f);
+        int Count<T>(CarMasterController car) where T : Component => car.GetComponentsInChildren<T>(true).Length;
+        Assert.Equal(Count<ParticleSystem>(scene.Car), Count<ParticleSystem>(copy));
+        Assert.Equal(Count<TrailRenderer>(scene.Car), Count<TrailRenderer>(copy));
+        Assert.Equal(Count<AudioSource>(scene.Car), Count<AudioSource>(copy));
+        var engine = copy.GetSystem<CarEngineData>()!;
+        Assert.Same(copy.transform, engine.throttleSourceOn!.transform.parent);
+        Assert.Single(copy.GetComponentsInChildren<Transform>(true), t => t.name == "Car Throttle On");
+
+        var copied = copy.GetSystem<CarPhysicsData>()!;
+        Assert.Equal(CarPhysicsData.Unset, copied.startingYPosition);
+        Assert.False(copied.throttleCut);
+        Assert.False(engine.throttleCut);
+        foreach (var w in copy.GetSystem<CarWheelsData>()!.wheels)
+        {
+            Assert.False(w.popped);
+            var tyre = w.meshTransform!.GetComponent<TirePop>()!;
+            Assert.NotSame(tyre.rimOnlyMesh, tyre.GetComponent<MeshFilter>()!.sharedMesh);
+            Assert.True(w.wheelCollider!.sidewaysFriction.stiffness > 0.2f);
+        }
+    }
 }

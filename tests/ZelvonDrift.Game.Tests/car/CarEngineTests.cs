@@ -1,4 +1,6 @@
 using ZelvonDrift.Car;
+using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Game.Tests.Car;
 
@@ -85,7 +87,7 @@ public sealed class CarEngineTests
             for (var i = 0; i < steps; i++)
             {
                 scene.Body.velocity = (scene.Car.transform.forward + scene.Car.transform.right) * 6f;
-                WheelData.wheelsOnAsphalt = onAsphalt ? 2 : 0;
+                scene.Wheels.wheelsOnAsphalt = onAsphalt ? 2 : 0;
                 engine.ManageAudio();
             }
         }
@@ -96,5 +98,29 @@ public sealed class CarEngineTests
         engine.CutThrottle();
         Slide(1, onAsphalt: true);
         Assert.Equal(0f, engine.screechVolume);
+    }
+    [Fact]
+    public void A_car_sliding_on_dirt_stays_silent_while_another_car_screeches_on_asphalt()
+    {
+        using var scene = new DriveScene(1, InputType.LeftRight);
+        var template = CarTemplateBuilder.BuildCatalogueCar(1)!;
+        var other = Object.Instantiate(template, new Vector3(-30f, 0.6f, -40f), Quaternion.Identity).GetComponent<CarMasterController>()!;
+        Object.Destroy(template);
+        other.inputType = InputType.LeftRight;
+        other.gameObject.SetActive(true);
+        scene.Body.position = new Vector3(45f, 0.6f, -40f);
+        scene.Car.transform.position = scene.Body.position;
+        scene.Run(0.05f);
+        other.m_CarValuesData.SetActive(true);
+        float dirt = 0f, asphalt = 0f;
+        scene.Run(2.5f, () =>
+        {
+            dirt = MathF.Max(dirt, scene.Car.GetSystem<CarEngineData>()!.screechVolume);
+            asphalt = MathF.Max(asphalt, other.GetSystem<CarEngineData>()!.screechVolume);
+        });
+        Assert.True(scene.Car.transform.position.X > DriveTestScene.OffroadFrom + 5f);
+        Assert.True(scene.Car.GetSpeed > 0.1f * scene.Car.GetMaxSpeed);
+        Assert.Equal(0f, dirt);
+        Assert.True(asphalt > 0.1f, $"screech on asphalt {asphalt}");
     }
 }

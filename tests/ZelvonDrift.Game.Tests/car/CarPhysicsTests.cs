@@ -1,4 +1,5 @@
 using ZelvonDrift.Car;
+using ZelvonDrift.Content;
 
 namespace ZelvonDrift.Game.Tests.Car;
 
@@ -93,5 +94,22 @@ public sealed class CarPhysicsTests
         scene.Run(1f);
         Assert.NotEqual(CarPhysicsData.Unset, physics.startingYPosition);
         Assert.Equal(physics.avgYPos, physics.startingYPosition);
+    }
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void A_car_spawned_facing_any_way_keeps_its_heading_without_steering(float yaw)
+    {
+        using var scene = new DriveScene(1, InputType.Keyboard);
+        var template = CarTemplateBuilder.BuildCatalogueCar(1)!;
+        var other = Object.Instantiate(template, new Vector3(20f, 0.6f, -20f), Quaternion.Euler(0f, yaw, 0f)).GetComponent<CarMasterController>()!;
+        Object.Destroy(template);
+        other.gameObject.SetActive(true);
+        scene.Run(0.05f);
+        other.m_CarValuesData.SetActive(true);
+        var worst = 0f;
+        scene.Run(1.5f, () => worst = MathF.Max(worst, MathF.Abs(Mathf.DeltaAngle(yaw, other.transform.eulerAngles.Y))));
+        Assert.True(worst < 0.5f, $"swung {worst} degrees");
     }
 }

@@ -111,9 +111,16 @@ public sealed class DrivingTests
         scene.Input.Hold("w");
         scene.Run(2f);
         Assert.True(scene.Car.transform.position.Z > 55f);
-        scene.Run(4f);
-        // Turned round and driving away from the wall.
-        Assert.True(scene.Car.transform.forward.Z < -0.8f, $"facing {scene.Car.transform.forward}");
+        // Turned round and driving straight away from the wall: the heading control holds the new heading.
+        var turned = false;
+        var worst = 0f;
+        scene.Run(4f, () =>
+        {
+            turned |= scene.Car.transform.forward.Z < -0.9f;
+            if (turned) worst = MathF.Max(worst, MathF.Abs(Mathf.DeltaAngle(180f, scene.Car.transform.eulerAngles.Y)));
+        });
+        Assert.True(turned);
+        Assert.True(worst < 10f, $"strayed {worst} degrees from the turned heading");
         Assert.True(scene.Car.transform.position.Z < 55f);
     }
 

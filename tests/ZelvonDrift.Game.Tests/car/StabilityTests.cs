@@ -1,4 +1,5 @@
 using ZelvonDrift.Car;
+using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Game.Tests.Car;
 
@@ -46,6 +47,28 @@ public sealed class StabilityTests
         Assert.True(pressed.Z > 56f);
         Assert.InRange(pressed.Z - now.Z, 1.2f, 2.8f);
         Assert.True(guard.enabled);
+    }
+
+    [Fact]
+    public void A_keyboard_car_left_standing_or_coasting_to_a_stop_is_never_moved()
+    {
+        using var scene = new DriveScene(1, InputType.Keyboard);
+        var start = scene.Car.transform.position;
+        scene.Input.Hold("w");
+        scene.Run(1f);
+        scene.Input.Release("w");
+        var jumped = 0f;
+        var last = scene.Car.transform.position;
+        scene.Run(8f, () =>
+        {
+            var p = scene.Car.transform.position;
+            jumped = MathF.Max(jumped, Vector3.Distance(p, last));
+            last = p;
+        });
+        Assert.True(jumped < 0.5f, $"jumped {jumped} m in one frame");
+        Assert.True(scene.Car.transform.forward.Z > 0.99f);
+        Assert.True(last.Z > start.Z + 1f);
+        Assert.True(scene.Body.velocity.Length() < 0.1f);
     }
 
     [Fact]
@@ -103,5 +126,53 @@ public sealed class StabilityTests
         body.position = start + new Vector3(-3f, 0f, 0f);
         host.Step(3);
         Assert.True(body.transform.position.X < start.X - 2f);
+    }
+    [Fact]
+    public void The_drive_scenes_props_knocked_aside_are_put_back_once_the_camera_looks_away()
+    {
+        using var scene = new DriveScene(1, InputType.Keyboard);
+        var group = GameObject.Find("Props")!;
+        var resetter = group.GetComponent<RigidbodyResetter>()!;
+        var camera = Object.FindObjectOfType<ChaseCamera>()!;
+        scene.Run(1f);
+        Assert.False(resetter.didReset);
+        var top = resetter.objects[^1].GetComponent<Rigidbody>()!;
+        var start = top.position;
+
+        top.position = start + new Vector3(5f, 0f, 0f);
+        scene.Run(0.5f);
+        Assert.True(Vector3.Distance(top.position, start) > 4f);
+
+        camera.enabled = false;
+        camera.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
+        scene.Run(0.1f);
+        Assert.True(resetter.didReset);
+        Assert.True(Vector3.Distance(top.position, start) < 0.05f, $"prop at {top.position}, started at {start}");
+    }
+
+    public static TheoryData<Vector3, Vector3, bool> Boxes => new()
+    {
+        // A 60 x 20 m wall across the whole view, its centre and corners all off screen.
+        { new Vector3(25f, 1f, 5f), new Vector3(60f, 20f, 1f), true },
+        { new Vector3(0f, 1f, 10f), Vector3.One, true },
+        { new Vector3(0f, 1f, -10f), new Vector3(60f, 20f, 1f), false },
+        { new Vector3(40f, 1f, 10f), Vector3.One * 2f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void An_object_is_seen_when_any_part_of_it_is_in_view_however_large(Vector3 centre, Vector3 size, bool seen)
+    {
+        using var host = new GameTestHost();
+        host.LoadEmptyScene();
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 1f, 0f);
+        var box = new GameObject("Box");
+        box.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateBox(size);
+        box.AddComponent<MeshRenderer>().sharedMaterial = new Material("Box");
+        box.transform.position = centre;
+        var tracker = box.AddComponent<VisibleObject>();
+        host.Step(2);
+        Assert.Equal(seen, tracker.isVisible);
     }
 }

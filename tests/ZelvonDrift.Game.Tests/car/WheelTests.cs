@@ -80,15 +80,15 @@ public sealed class WheelTests
         using var scene = new DriveScene(0, InputType.LeftRight);
         scene.Run(0.5f);
         var wheel = scene.Wheels.GetWheelData(0);
-        WheelData.wheelsOnAsphalt = 0;
+        scene.Wheels.wheelsOnAsphalt = 0;
         Assert.Equal(0, wheel.ProbeSurface());
-        Assert.Equal(1, WheelData.wheelsOnAsphalt);
+        Assert.Equal(1, scene.Wheels.wheelsOnAsphalt);
 
         var env = EnvironmentSharedObjects.Instance!;
         env.separateLayersArray = [1 << Layers.Offroad];
-        WheelData.wheelsOnAsphalt = 0;
+        scene.Wheels.wheelsOnAsphalt = 0;
         Assert.Equal(0, wheel.ProbeSurface());
-        Assert.Equal(0, WheelData.wheelsOnAsphalt);
+        Assert.Equal(0, scene.Wheels.wheelsOnAsphalt);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public static class DriveTestScene
         var session = new GameObject("Drive Test Session").AddComponent<DriveTestSession>();
         var controls = Controls(session, out var slider);
 
-        var template = CarTemplateBuilder.BuildCatalogueCar(options.CarIndex) ?? CarTemplateBuilder.Build(new CarDefinition { name = "Fallback Car" });
+        var template = CarTemplateBuilder.BuildCatalogueCar(options.CarIndex) ?? CarTemplateBuilder.Build(new CarDefinition { name = "Fallback Car" })!;
         var carObject = Object.Instantiate(template, Spawn, Quaternion.Identity);
         carObject.name = template.name;
         Object.Destroy(template);
