@@ -25,6 +25,16 @@ public sealed class PlayerPrefsTests : IDisposable
     // Bit patterns, so -0 and 0 differ; any NaN counts as NaN.
     internal static string Bits(float f) => float.IsNaN(f) ? "NaN" : BitConverter.SingleToInt32Bits(f).ToString(CultureInfo.InvariantCulture);
 
+    // A later save and restart keep the new value and never touch the copy kept aside.
+    private void SavingLeavesTheAsideCopyAlone(string content)
+    {
+        PlayerPrefs.SetInt("coins", 3);
+        PlayerPrefs.Save();
+        Reopen();
+        Assert.Equal(3, PlayerPrefs.GetInt("coins"));
+        Assert.Equal(content, File.ReadAllText(folder[AsideName]));
+    }
+
     private void Reopen()
     {
         PlayerPrefs.ResetForTests();
@@ -118,11 +128,7 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Single(log.Errors);
         Assert.True(log.Contains(AsideName));
 
-        PlayerPrefs.SetInt("coins", 3);
-        PlayerPrefs.Save();
-        Reopen();
-        Assert.Equal(3, PlayerPrefs.GetInt("coins"));
-        Assert.Equal(content, File.ReadAllText(folder[AsideName]));
+        SavingLeavesTheAsideCopyAlone(content);
     }
 
     [Fact]
@@ -157,11 +163,7 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Contains(AsideName, error.Message);
         Assert.Equal(content, File.ReadAllText(folder[AsideName]));
 
-        PlayerPrefs.SetInt("coins", 3);
-        PlayerPrefs.Save();
-        Reopen();
-        Assert.Equal(3, PlayerPrefs.GetInt("coins"));
-        Assert.Equal(content, File.ReadAllText(folder[AsideName]));
+        SavingLeavesTheAsideCopyAlone(content);
     }
 
     [Fact]
