@@ -26,16 +26,14 @@ public sealed class CarEngineTests
         scene.Body.velocity = scene.Car.transform.forward * speed;
         scene.Body.angularVelocity = Vector3.Zero;
         scene.Car.GetSystem<CarEngineData>()!.Update();
+        // None of these wheels spins ahead of the ground, so traction control leaves every driven wheel its torque.
         for (var i = 0; i < 4; i++)
         {
             var wheel = scene.Wheels.GetWheelData(i);
             Assert.Equal(brakeTorque, wheel.wheelCollider!.brakeTorque);
-            if (wheel.canDrive && motorTorque != 0f)
-                Assert.True(wheel.wheelCollider.motorTorque == motorTorque || wheel.wheelCollider.motorTorque == 0f);
+            Assert.Equal(wheel.canDrive ? motorTorque : 0f, wheel.wheelCollider.motorTorque);
         }
-        var rear = scene.Wheels.GetWheelData(2).wheelCollider!;
-        // A reversing or braking wheel is not spinning ahead of the ground, so traction control leaves it alone.
-        if (motorTorque != 0f) Assert.Equal(motorTorque, rear.motorTorque);
+        Assert.True(scene.Wheels.GetWheelData(2).canDrive);
     }
 
     [Fact]
