@@ -23,6 +23,7 @@ public sealed class CarDrivingForcesTests
     [InlineData(1f, 0f, 1f, -1f, -30f, 10f, 218.75f, 20f, -100f, -20f)]
     [InlineData(0f, 0f, 1f, 1f, 30f, 10f, 0f, 20f, 0f, 0f)]
     [InlineData(0f, 1f, 1f, 1f, 30f, 10f, -218.75f, 20f, 100f, -20f)]
+    [InlineData(1f, 0f, 0.5f, 0.5f, 0f, 5f, 468.75f, 10f, 25f, 0f)]
     public void Pedals_handbrake_and_slide_set_the_thrust_the_downforce_the_drift_yaw_and_the_lean(
         float throttle, float brake, float handbrake, float steer, float slideDegrees, float speed, float thrust, float downforce, float yaw, float lean)
     {

@@ -18,6 +18,8 @@ public sealed class CarEngineTests
     [InlineData(-5f, 1f, 0f, 2000f, 2000f)]
     [InlineData(5f, 0f, 0f, 5f, 0f)]
     [InlineData(0f, 0f, 0f, 0f, 0f)]
+    [InlineData(5f, 0.5f, 0f, 0f, 1000f)]
+    [InlineData(5f, 0f, 0.5f, 1000f, -1000f)]
     public void Brake_and_motor_torques_follow_the_pedals_and_the_rolling_direction(float speed, float throttle, float brake, float brakeTorque, float motorTorque)
     {
         using var scene = Scene();
