@@ -55,7 +55,8 @@ public sealed class CarEngineSoundBehaviourTests
         before = engine.backfiresFired;
         scene.Input.Release("w");
         scene.Host.Step(3);
-        Assert.Equal(before + 1, engine.backfiresFired);
+        // The pause after a pop is random, so a second one may follow within these frames.
+        Assert.True(engine.backfiresFired > before);
     }
 
     [Fact]
