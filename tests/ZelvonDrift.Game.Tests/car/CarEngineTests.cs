@@ -20,6 +20,8 @@ public sealed class CarEngineTests
     [InlineData(-5f, 1f, 0f, 2000f, 2000f)]
     [InlineData(5f, 0f, 0f, 5f, 0f)]
     [InlineData(0f, 0f, 0f, 0f, 0f)]
+    [InlineData(5f, 0.5f, 0f, 0f, 1000f)]
+    [InlineData(5f, 0f, 0.5f, 1000f, -1000f)]
     public void Brake_and_motor_torques_follow_the_pedals_and_the_rolling_direction(float speed, float throttle, float brake, float brakeTorque, float motorTorque)
     {
         using var scene = Scene();
@@ -28,16 +30,14 @@ public sealed class CarEngineTests
         scene.Body.velocity = scene.Car.transform.forward * speed;
         scene.Body.angularVelocity = Vector3.Zero;
         scene.Car.GetSystem<CarEngineData>()!.Update();
+        // None of these wheels spins ahead of the ground, so traction control leaves every driven wheel its torque.
         for (var i = 0; i < 4; i++)
         {
             var wheel = scene.Wheels.GetWheelData(i);
             Assert.Equal(brakeTorque, wheel.wheelCollider!.brakeTorque);
-            if (wheel.canDrive && motorTorque != 0f)
-                Assert.True(wheel.wheelCollider.motorTorque == motorTorque || wheel.wheelCollider.motorTorque == 0f);
+            Assert.Equal(wheel.canDrive ? motorTorque : 0f, wheel.wheelCollider.motorTorque);
         }
-        var rear = scene.Wheels.GetWheelData(2).wheelCollider!;
-        // A reversing or braking wheel is not spinning ahead of the ground, so traction control leaves it alone.
-        if (motorTorque != 0f) Assert.Equal(motorTorque, rear.motorTorque);
+        Assert.True(scene.Wheels.GetWheelData(2).canDrive);
     }
 
     [Fact]
