@@ -65,8 +65,7 @@ public static class Debug
         ConsoleEnabled = host.Options.LogToConsole;
         ConsoleLevel = LogType.Log;
         SetLogFolder(host.Options.LogToFile ? host.DataFolder : null);
-        MessageLogged = null;
-        MessageLogged += Application.ForwardLog;
+        MessageLogged = Application.ForwardLog;
     }
 
     /// <summary>Sends the log to <c>log.txt</c> in <paramref name="folder"/> (null stops file logging).</summary>

@@ -26,18 +26,14 @@ public class WheelData
     [NonSerialized] public bool IsGrounded;
     [NonSerialized] public bool isDrifting;
 
-    public static float sidewaysSlippery = 0.25f;
-    public static float sidewaysStable = 3f;
+    private const float DefaultSidewaysSlippery = 0.25f;
+    private const float DefaultSidewaysStable = 3f;
+
+    public static float sidewaysSlippery = DefaultSidewaysSlippery;
+    public static float sidewaysStable = DefaultSidewaysStable;
 
     /// <summary>Shared by all wheels; its stiffness is rewritten before every use.</summary>
-    public static WheelFrictionCurve sideways = new()
-    {
-        extremumSlip = 0.3f,
-        extremumValue = 1.5f,
-        asymptoteSlip = 0.75f,
-        asymptoteValue = 1.125f,
-        stiffness = 1f,
-    };
+    public static WheelFrictionCurve sideways = DefaultSideways();
 
     [NonSerialized] public float steeringSmoothedNormalized;
 
@@ -47,17 +43,19 @@ public class WheelData
     [ResetOnHostStart]
     private static void ResetStatics()
     {
-        sidewaysSlippery = 0.25f;
-        sidewaysStable = 3f;
-        sideways = new WheelFrictionCurve
-        {
-            extremumSlip = 0.3f,
-            extremumValue = 1.5f,
-            asymptoteSlip = 0.75f,
-            asymptoteValue = 1.125f,
-            stiffness = 1f,
-        };
+        sidewaysSlippery = DefaultSidewaysSlippery;
+        sidewaysStable = DefaultSidewaysStable;
+        sideways = DefaultSideways();
     }
+
+    private static WheelFrictionCurve DefaultSideways() => new()
+    {
+        extremumSlip = 0.3f,
+        extremumValue = 1.5f,
+        asymptoteSlip = 0.75f,
+        asymptoteValue = 1.125f,
+        stiffness = 1f,
+    };
 
     [NonSerialized] public bool popped;
     public bool isRearTire;
