@@ -32,23 +32,36 @@ public static class PreloadScene
     {
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         camera.AddComponent<Camera>().backgroundColor = new Color(0.05f, 0.05f, 0.08f);
-
-        // Until the start-up component that owns it exists, the analytics service starts here, before anything reports.
-        PlatformServices.Analytics.Initialize();
-
-        new GameObject("Max Ads Manager").AddComponent<MaxAdsManager>();
-
-        var ab = Inactive("AB Test Manager");
-        ab.AddComponent<ABTestManager>().activeTests = Tests().ToList();
-        ab.SetActive(true);
-
-        var balance = Inactive("Game Balance Setter");
-        var setter = balance.AddComponent<GameBalanceSetter>();
-        setter.gameBalanceObjects = [GameBalance.Load(GameBalance.ResourcePath), GameBalance.Load(GameBalance.ResourcePath + " V2")];
-        setter.defaultGameBalanceIndex = 0;
-        balance.SetActive(true);
-
+        StartServices();
         new GameObject("Preload").AddComponent<PreloadTimer>().seconds = Seconds;
+    }
+
+    /// <summary>
+    /// Starts the long-lived services that are not running yet. The preload starts them all; a scene opened
+    /// directly (a level or a look-at scene from the command line) calls this so it finds them too.
+    /// </summary>
+    public static void StartServices()
+    {
+        // Until the start-up component that owns it exists, the analytics service starts here, before anything reports.
+        if (!PlatformServices.Analytics.IsInitialized) PlatformServices.Analytics.Initialize();
+
+        if (!Object.IsAlive(MaxAdsManager.instance)) new GameObject("Max Ads Manager").AddComponent<MaxAdsManager>();
+
+        if (!Object.IsAlive(ABTestManager.Instance))
+        {
+            var ab = Inactive("AB Test Manager");
+            ab.AddComponent<ABTestManager>().activeTests = Tests().ToList();
+            ab.SetActive(true);
+        }
+
+        if (Object.FindObjectOfType<GameBalanceSetter>() is null)
+        {
+            var balance = Inactive("Game Balance Setter");
+            var setter = balance.AddComponent<GameBalanceSetter>();
+            setter.gameBalanceObjects = [GameBalance.Load(GameBalance.ResourcePath), GameBalance.Load(GameBalance.ResourcePath + " V2")];
+            setter.defaultGameBalanceIndex = 0;
+            balance.SetActive(true);
+        }
     }
 
     private static GameObject Inactive(string name)
