@@ -1,15 +1,255 @@
+using ZelvonDrift.Car;
+using ZelvonDrift.Progression;
+using ZelvonDrift.Visuals;
+using ZelvonTools;
+
 namespace ZelvonDrift.Scoring;
 
-/// <summary>A donut zone (outline: behaviour to come).</summary>
+/// <summary>
+/// A donut zone: while a car that entered drifting keeps drifting inside, the zone's running score for it grows at a
+/// fixed rate and a radial fill on the ground follows how far the car has turned around the centre. The stay ends
+/// when the car stops drifting, touches anything or leaves; the points then go to the car's scorer.
+/// </summary>
 public class DonutController : MonoBehaviour
 {
+    public const float StrokeFadeTime = 0.1f;
+    public const float FillShrinkTime = 0.2f;
+    public const float CounterRollDownTime = 1f;
+
+    /// <summary>One car's stay in the zone.</summary>
+    [Serializable]
+    public class DriftData : LiveDriftScore
+    {
+        public bool isMine;
+        public float totalYRotation;
+        public float lastYRotation;
+        public float currentYRotation;
+    }
+
     public Image? outerStroke;
     public Image? fill;
     public Text? scoreCounterText;
     public Text? multiplierText;
     public bool isGoldenDonut;
-    public List<CarScoreController> cars = new();
-    public int carsLength;
+    // Run state ([NonSerialized]) starts afresh in every copy: a copy tracks no car.
+    [NonSerialized] public List<CarScoreController> cars = new();
+    [NonSerialized] public List<DriftData> driftDatas = new();
+    [NonSerialized] public int carsLength;
     public float inTransparency = 0.4f;
     public float outTransparency = 0.2f;
+
+    [NonSerialized] private Tween? counterRollDown;
+
+    protected override void Update()
+    {
+        FaceCounterToCamera();
+        for (var index = 0; index < carsLength; index++) CalculateScore(index);
+    }
+
+    protected override void OnDestroy()
+    {
+        while (carsLength > 0) RemoveCarData(cars[carsLength - 1]);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponentInParent<CarScoreController>() is not { } car) return;
+        FadeStroke(inTransparency);
+        AddCarData(car);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponentInParent<CarScoreController>() is not { } car) return;
+        FadeStroke(outTransparency);
+        AnimateAndFinishScore(car);
+        RemoveCarData(car);
+    }
+
+    /// <summary>
+    /// A new stay starts counting from where the car is now, so a car that enters already drifting does not get its
+    /// whole bearing added on the first frame.
+    /// </summary>
+    public DriftData CreateNewDriftValues(CarScoreController car)
+    {
+        var bearing = GetRotationY(car.transform);
+        return new DriftData { isMine = car.IsMine(), lastYRotation = bearing, currentYRotation = bearing };
+    }
+
+    public void AddCarData(CarScoreController car)
+    {
+        if (cars.Contains(car)) return;
+        var data = CreateNewDriftValues(car);
+        cars.Add(car);
+        driftDatas.Add(data);
+        carsLength++;
+        car.AddLiveDriftScore(data);
+        if (car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter += CarCollisionEnter;
+        // The fill starts towards the car for a stay already under way too, not only for a drift begun inside.
+        SetInitialFillRotation(car);
+    }
+
+    public void RemoveCarData(CarScoreController car)
+    {
+        var index = cars.IndexOf(car);
+        if (index < 0) return;
+        var data = driftDatas[index];
+        cars.RemoveAt(index);
+        driftDatas.RemoveAt(index);
+        carsLength--;
+        car.RemoveLiveDriftScore(data);
+        if (Object.IsAlive(car) && car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter -= CarCollisionEnter;
+    }
+
+    /// <summary>Any collision of a tracked car ends its stay, whatever it touched.</summary>
+    public void CarCollisionEnter(GameObject car, Collision collision)
+    {
+        if (car.GetComponent<CarScoreController>() is not { } scorer) return;
+        AnimateAndFinishScore(scorer);
+        RemoveCarData(scorer);
+    }
+
+    public DriftData? GetCarDriftData(CarScoreController car)
+    {
+        var index = cars.IndexOf(car);
+        return index < 0 ? null : driftDatas[index];
+    }
+
+    public void CalculateScore(int index)
+    {
+        var car = cars[index];
+        var data = driftDatas[index];
+        if (!Object.IsAlive(car))
+        {
+            RemoveCarData(car);
+            return;
+        }
+        var state = car.driftState;
+        if ((state & DriftState.Off) != 0)
+        {
+            AnimateAndFinishScore(car);
+            return;
+        }
+        if ((state & DriftState.Started) != 0)
+        {
+            SetInitialFillRotation(car);
+            data.totalYRotation = 0f;
+            data.lastYRotation = data.currentYRotation = GetRotationY(car.transform);
+        }
+        data.lastYRotation = data.currentYRotation;
+        data.currentYRotation = GetRotationY(car.transform);
+        // The shortest turn between frames: passing north (359° to 0°) is a step of 1°, not −359°.
+        data.totalYRotation += Mathf.DeltaAngle(data.lastYRotation, data.currentYRotation);
+        ApplyFillVisuals(car, data.totalYRotation);
+        data.liveScore += GameBalance.Instance.ScoringData.donutScorePerSecond * Time.deltaTime;
+        if (data.isMine)
+        {
+            StopCounterRollDown();
+            SetScoreCounterText(data.liveScore);
+        }
+    }
+
+    /// <summary>Turns the fill so that it starts towards the car, lying on the ground, empty.</summary>
+    public void SetInitialFillRotation(CarScoreController car)
+    {
+        if (!car.IsMine() || fill is null) return;
+        var direction = transform.position - car.transform.position;
+        direction.Y = 0f;
+        if (direction.LengthSquared() < 1e-8f) direction = Vector3.UnitZ;
+        direction = Vector3.Normalize(direction);
+        fill.transform.rotation = Quaternion.LookRotation(direction, Vector3.UnitY) * Quaternion.Euler(90f, 0f, 0f);
+        fill.fillAmount = 0f;
+    }
+
+    /// <summary>The car's bearing from the zone's centre: yaw in degrees, 0 up to 360, 0 towards +Z, 90 towards +X.</summary>
+    public float GetRotationY(Transform car)
+    {
+        var d = car.position - transform.position;
+        var yaw = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
+        return yaw < 0f ? yaw + 360f : yaw;
+    }
+
+    public void ApplyFillVisuals(CarScoreController car, float totalYRotation)
+    {
+        if (!car.IsMine() || fill is null) return;
+        fill.fillAmount = MathF.Abs(totalYRotation) / 360f;
+        fill.fillClockwise = totalYRotation > 0f;
+    }
+
+    public void AnimateAndFinishScore(CarScoreController car)
+    {
+        if (GetCarDriftData(car) is not { } data) return;
+        if (data.isMine)
+        {
+            ScaleFillDown();
+            AnimateScoreTextToZero(data.liveScore);
+        }
+        ResetValues(data);
+        SubmitScore(car);
+    }
+
+    /// <summary>A copy of the fill shrinks and fades away where the fill was.</summary>
+    public void ScaleFillDown()
+    {
+        if (fill is null) return;
+        var t = fill.transform;
+        var copy = Object.Instantiate(fill.gameObject, t.position, t.rotation, t.parent);
+        copy.name = fill.gameObject.name + " Shrink";
+        copy.GetComponent<Image>()!.fillAmount = fill.fillAmount;
+        var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
+        group.DOFade(0f, FillShrinkTime).SetEase(Ease.OutSine);
+        copy.transform.DOScale(copy.transform.localScale * 0.5f, FillShrinkTime).SetEase(Ease.OutSine);
+        Object.Destroy(copy, FillShrinkTime);
+    }
+
+    public void AnimateScoreTextToZero(float currentScore)
+    {
+        StopCounterRollDown();
+        counterRollDown = DOTween.Float(currentScore, 0f, CounterRollDownTime, SetScoreCounterText).SetEase(Ease.OutSine).SetTarget(this);
+    }
+
+    public void ResetValues(DriftData data)
+    {
+        if (fill is not null) fill.fillAmount = 0f;
+        data.totalYRotation = 0f;
+        data.lastYRotation = 0f;
+        data.currentYRotation = 0f;
+    }
+
+    public void SubmitScore(CarScoreController car)
+    {
+        if (GetCarDriftData(car) is not { } data) return;
+        car.AddScore(data.liveScore);
+        data.liveScore = 0f;
+        RemoveCarData(car);
+    }
+
+    /// <summary>"+" and the whole points, grouped in thousands.</summary>
+    public void SetScoreCounterText(float x)
+    {
+        if (scoreCounterText is not null) scoreCounterText.text = "+" + ((int)x).ConvertToCurrency();
+    }
+
+    private void StopCounterRollDown()
+    {
+        if (counterRollDown is { } rollDown && rollDown.IsActive()) rollDown.Kill();
+        counterRollDown = null;
+    }
+
+    private void FadeStroke(float alpha)
+    {
+        if (outerStroke is null) return;
+        DOTween.Complete(outerStroke);
+        outerStroke.DOFade(alpha, StrokeFadeTime);
+    }
+
+    // The counter reads from where the player looks: the follow camera when there is one, else the main camera.
+    private void FaceCounterToCamera()
+    {
+        if (scoreCounterText is null) return;
+        Transform? view = null;
+        if (CameraController.Instance is { } controller) view = Object.IsAlive(controller.cam) ? controller.cam.transform : controller.transform;
+        else if (Camera.main is { } main) view = main.transform;
+        if (view is not null) scoreCounterText.transform.rotation = view.rotation;
+    }
 }

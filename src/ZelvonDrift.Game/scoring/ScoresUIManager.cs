@@ -1,8 +1,21 @@
+using ZelvonDrift.Session;
+using ZelvonTools;
+
 namespace ZelvonDrift.Scoring;
 
-/// <summary>The player's own drift display (outline: behaviour to come).</summary>
+/// <summary>
+/// The player's own drift display: saved score, the running chain with its stage and combo, the grace bar before
+/// the chain is banked, the red flash on hits and the cone award pop-up. Driven by the player's car only.
+/// </summary>
 public class ScoresUIManager : MonoBehaviour
 {
+    public const string PerfectText = "PERFECT!";
+    public const float LiveScoreFadeTime = 0.1f;
+    public const float BounceTime = 0.3f;
+    public const float BounceCopyLifetime = 0.31f;
+    public const float DamageFlashTime = 0.5f;
+    public const float ConeRewardPerfectTime = 0.75f;
+
     public static ScoresUIManager? Instance;
 
     [ResetOnHostStart]
@@ -21,12 +34,101 @@ public class ScoresUIManager : MonoBehaviour
     public GameObject? coneRewardAnimator;
     public GameObject? spScoreboard;
 
-    public void ToggleLiveScoreUI(bool show) { }
-    public void UpdateTimeoutFill(float fill) { }
-    public void UpdateStageText(int stage) { }
-    public void UpdateComboText(int combo, bool bounceText) { }
-    public void PlayDamageScreenEffect() { }
-    public void ShowConeRewardUI(bool isPerfect, int coneReward) { }
-    public void UpdateSavedScoreText(int savedScore) { }
-    public void UpdateLiveScoreText(int liveScore) { }
+    // The numbers on screen, so an unchanged score is not formatted again every frame.
+    [NonSerialized] private int shownSavedScore = int.MinValue;
+    [NonSerialized] private int shownLiveScore = int.MinValue;
+    [NonSerialized] private SequenceBuilder? pendingConeReward;
+
+    private static readonly Color HitOpaque = new(1f, 0f, 0f, 1f);
+    private static readonly Color HitClear = new(1f, 0f, 0f, 0f);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        var mode = GameManager.GameMode;
+        spScoreboard?.SetActive(mode is GameMode.SinglePlayer or GameMode.RecordGhosts);
+    }
+
+    protected override void OnDestroy()
+    {
+        pendingConeReward?.Destroy();
+        pendingConeReward = null;
+    }
+
+    public void ToggleLiveScoreUI(bool show) => driftingDataGroup?.ToggleCanvasFade(show, LiveScoreFadeTime);
+
+    public void UpdateTimeoutFill(float fill)
+    {
+        if (scoreTimeoutTimerFill is not null) scoreTimeoutTimerFill.fillAmount = fill;
+    }
+
+    public void UpdateStageText(int stage)
+    {
+        if (liveStageText is null || stages is null || stage < 0 || stage >= stages.Length) return;
+        liveStageText.text = stages[stage];
+        BounceText(liveStageText);
+    }
+
+    public void UpdateComboText(int combo, bool bounceText)
+    {
+        if (comboText is null) return;
+        comboText.text = "X" + combo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (bounceText) BounceText(comboText);
+    }
+
+    /// <summary>A copy of the text grows and fades away over it; the text itself stays as it is.</summary>
+    public void BounceText(Text text)
+    {
+        var copy = Object.Instantiate(text.gameObject, text.transform.parent);
+        copy.name = text.gameObject.name + " Bounce";
+        var copyText = copy.GetComponent<Text>()!;
+        copy.transform.DOScale(text.transform.localScale * 2f, BounceTime).SetEase(Ease.OutSine);
+        copyText.DOFade(0f, BounceTime).SetEase(Ease.OutSine);
+        Object.Destroy(copy, BounceCopyLifetime);
+    }
+
+    public void PlayDamageScreenEffect()
+    {
+        if (hitScreenEffect is null) return;
+        DOTween.Complete(hitScreenEffect);
+        hitScreenEffect.DOColor(HitClear, DamageFlashTime).From(HitOpaque);
+    }
+
+    /// <summary>Pops the cone award up: "PERFECT!" first for a perfect pass, then the points.</summary>
+    public void ShowConeRewardUI(bool isPerfect, int coneReward)
+    {
+        if (coneRewardAnimator is not null)
+        {
+            coneRewardAnimator.SetActive(false);
+            coneRewardAnimator.SetActive(true);
+        }
+        if (coneRewardText is null) return;
+        var points = coneReward.ConvertToCurrency();
+        coneRewardText.text = isPerfect ? PerfectText : points;
+        // Only the latest award may write the text: an older one's pending switch would show the wrong points.
+        pendingConeReward?.Destroy();
+        var text = coneRewardText;
+        pendingConeReward = SequenceBuilder.Sequence()
+            .WaitForSeconds(ConeRewardPerfectTime, false)
+            .Append(() =>
+            {
+                if (Object.IsAlive(text)) text.text = points;
+            })
+            .Run();
+    }
+
+    public void UpdateSavedScoreText(int savedScore)
+    {
+        if (savedScoreText is null || savedScore == shownSavedScore) return;
+        shownSavedScore = savedScore;
+        savedScoreText.text = savedScore.ConvertToCurrency();
+    }
+
+    public void UpdateLiveScoreText(int liveScore)
+    {
+        if (liveScoreText is null || liveScore == shownLiveScore) return;
+        shownLiveScore = liveScore;
+        liveScoreText.text = liveScore.ConvertToCurrency();
+    }
 }
