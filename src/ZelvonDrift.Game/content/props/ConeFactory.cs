@@ -12,8 +12,12 @@ public static class ConeFactory
     public const string BodyName = "Cone Body";
     public const float BodyMass = 3f;
 
+    /// <summary>The controller's height above the ground point: the middle of the cone.</summary>
+    public const float MeasureHeight = PropMeshes.ConeHeight * 0.5f;
+
     /// <summary>
-    /// A cone standing at <paramref name="position"/> (the ground point under it) under <paramref name="parent"/>.
+    /// A cone standing at <paramref name="position"/> (the ground point under it) under <paramref name="parent"/>; the
+    /// controller's object sits <see cref="MeasureHeight"/> above it, the body stands on the point.
     /// The near-miss volume sits on the "Default" layer, which both the player's car and a ghost meet; the body sits
     /// on "Props", which a ghost passes through.
     /// </summary>
@@ -21,12 +25,12 @@ public static class ConeFactory
     {
         var root = new GameObject(RootName) { layer = Layers.Default };
         root.transform.SetParent(parent, false);
-        root.transform.position = position;
+        // Near misses are measured from here: the cone's middle, a height every car body spans.
+        root.transform.position = position + new Vector3(0f, MeasureHeight, 0f);
 
         var cone = root.AddComponent<ConeController>();
         var volume = root.AddComponent<SphereCollider>();
         volume.isTrigger = true;
-        volume.center = new Vector3(0f, PropMeshes.ConeHeight * 0.5f, 0f);
         volume.radius = cone.coneRange;
 
         var chime = root.AddComponent<AudioSource>();
@@ -38,6 +42,7 @@ public static class ConeFactory
 
         var body = new GameObject(BodyName) { layer = Layers.Props, tag = Tags.Cone };
         body.transform.SetParent(root.transform, false);
+        body.transform.localPosition = new Vector3(0f, -MeasureHeight, 0f);
         var look = body.AddComponent<SkinnedMeshRenderer>();
         look.sharedMesh = PropMeshes.TrafficCone();
         look.sharedMaterial = new Material("Traffic Cone") { color = Color.white };
