@@ -1,0 +1,237 @@
+using ZelvonDrift.Content.Props;
+using ZelvonDrift.Progression;
+using ZelvonDrift.Scoring;
+using ZelvonDrift.Visuals;
+using ZelvonTools;
+using static ZelvonDrift.Game.Tests.Scoring.ScoringRig;
+
+namespace ZelvonDrift.Game.Tests.Scoring;
+
+/// <summary>Stays of drifting cars in a built donut zone of radius 6 m at the origin, paying the default 500 points a second.</summary>
+public sealed class DonutControllerTests
+{
+    private const float Radius = 6f;
+    private const float PerFrame = 500f / 60f;
+
+    // Drifting itself earns nothing here, so a car's live score is what the zone paid.
+    private static void ZonePointsOnly() => Balance(new ScoringData { scorePerSecond = new MinMaxInt(0, 0) });
+
+    // A point on the ground at <paramref name="bearing"/> degrees and <paramref name="distance"/> metres from the centre.
+    private static Vector3 At(float bearing, float distance)
+    {
+        var a = bearing * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(a) * distance, 0f, MathF.Cos(a) * distance);
+    }
+
+    private static void Place(CarScoreController car, Vector3 position)
+    {
+        car.m_CarRb!.position = position;
+        Move(car, Vector3.Zero);
+    }
+
+    private static int Counter(DonutController zone)
+    {
+        var text = zone.scoreCounterText!.text;
+        Assert.StartsWith("+", text);
+        return int.Parse(text[1..], System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.CurrentCulture);
+    }
+
+    // Steps until the zone tracks the car (the frame that counted it first included).
+    private static void UntilTracked(ScoringRig rig, DonutController zone, CarScoreController car)
+    {
+        for (var i = 0; i < 10 && !zone.cars.Contains(car); i++) rig.Step();
+        Assert.Contains(car, zone.cars);
+    }
+
+    [Fact]
+    public void Three_seconds_of_drifting_inside_pay_1500_points_and_the_counter_rolls_down_to_zero()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(90f, 3f));
+        Slide(car, true);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        UntilTracked(rig, zone, car);
+        rig.Step(179);
+        Assert.Equal(1500f, zone.GetCarDriftData(car)!.liveScore, 2);
+        Assert.Equal("+" + 1500.ConvertToCurrency(), zone.scoreCounterText!.text);
+        Assert.Equal(0f, car.liveScore);
+        Assert.Equal(1500, car.GetLiveScore()); // the zone's running score is part of the displayed total
+
+        Slide(car, false);
+        rig.Step();
+        Assert.Equal(1500f, car.liveScore, 2);
+        Assert.Empty(zone.cars);
+        Assert.Empty(car.liveDriftScores);
+        // Rolling down from 1,500 (one frame of the second it takes already played).
+        Assert.InRange(Counter(zone), 1400, 1500);
+        rig.Seconds(0.5f);
+        Assert.InRange(Counter(zone), 1, 1000);
+        rig.Seconds(0.55f);
+        Assert.Equal("+0", zone.scoreCounterText.text);
+    }
+
+    [Theory]
+    [InlineData(330f, 1f)] // clockwise through north
+    [InlineData(30f, -1f)] // anticlockwise through north
+    public void Circling_across_north_grows_the_fill_smoothly_and_pays_only_for_the_time(float start, float step)
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(start, 3f));
+        Slide(car, true);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        UntilTracked(rig, zone, car);
+        var fill = zone.fill!;
+        var frames = 1;
+        var last = fill.fillAmount;
+        var biggestStep = 0f;
+        for (var i = 1; i <= 60; i++)
+        {
+            Place(car, At(start + step * i, 3f));
+            rig.Step();
+            frames++;
+            biggestStep = MathF.Max(biggestStep, MathF.Abs(fill.fillAmount - last));
+            last = fill.fillAmount;
+        }
+        var data = zone.GetCarDriftData(car)!;
+        Assert.Equal(60f * step, data.totalYRotation, 1);
+        Assert.Equal(60f / 360f, fill.fillAmount, 2);
+        Assert.Equal(step > 0f, fill.fillClockwise);
+        Assert.InRange(biggestStep, 0f, 1.5f / 360f);
+        Assert.Equal(frames * PerFrame, data.liveScore, 2);
+    }
+
+    [Fact]
+    public void A_car_that_enters_already_drifting_starts_counting_its_turn_from_where_it_is_with_the_fill_towards_it()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        var car = FixtureCar("Car", mine: true, At(250f, 9f));
+        Slide(car, true);
+        // Straight in towards the centre: the bearing stays 250°.
+        Move(car, -Vector3.Normalize(At(250f, 1f)) * 6f);
+        for (var i = 0; i < 90 && !zone.cars.Contains(car); i++) rig.Step();
+        rig.Step(5);
+        Assert.Equal(DriftState.On, car.driftState);
+        var data = zone.GetCarDriftData(car)!;
+        Assert.Equal(0f, data.totalYRotation, 2);
+        Assert.Equal(0f, zone.fill!.fillAmount, 3);
+        var rotation = zone.fill.transform.rotation;
+        var towardCar = Vector3.Normalize(At(250f, 1f));
+        Assert.True(Vector3.Distance(towardCar, Vector3.Transform(-Vector3.UnitY, rotation)) < 1e-3f, "the fill starts towards the car");
+        Assert.True(Vector3.Distance(Vector3.UnitY, Vector3.Transform(-Vector3.UnitZ, rotation)) < 1e-3f, "the fill lies face up");
+    }
+
+    [Fact]
+    public void A_car_entering_without_drifting_gets_nothing_and_a_new_drifting_entry_starts_a_new_stay()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        var car = FixtureCar("Car", mine: true, At(90f, 10f));
+        Move(car, new Vector3(-8f, 0f, 0f));
+        var tracked = false;
+        for (var i = 0; i < 160; i++)
+        {
+            rig.Step();
+            tracked |= zone.cars.Contains(car);
+            if (MathF.Abs(car.transform.position.X) < 4f) Slide(car, true);
+        }
+        // Straight through and out the far side: dropped on its first frame, never counted again.
+        Assert.True(car.transform.position.X < -Radius - 3f);
+        Assert.False(tracked);
+        Assert.Equal(0f, car.liveScore);
+
+        Move(car, new Vector3(8f, 0f, 0f));
+        for (var i = 0; i < 90 && !zone.cars.Contains(car); i++) rig.Step();
+        rig.Step(30);
+        Assert.Contains(car, zone.cars);
+        Assert.True(zone.GetCarDriftData(car)!.liveScore > 0f);
+    }
+
+    [Theory]
+    [InlineData(Tags.Untagged, true)]
+    [InlineData(Tags.Wall, false)] // the wall's hit penalty comes first: points handed over then are lost
+    public void A_bump_ends_the_stay_at_once(string tag, bool paid)
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(0f, 3f));
+        Slide(car, true);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        UntilTracked(rig, zone, car);
+        rig.Step(30);
+        var box = new GameObject("Falling " + tag) { tag = tag };
+        box.transform.position = car.transform.position + new Vector3(0f, 2.5f, 0f);
+        box.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        box.AddComponent<Rigidbody>().mass = 0.5f;
+        var held = 0f;
+        for (var i = 0; i < 60 && zone.cars.Contains(car); i++)
+        {
+            held = zone.GetCarDriftData(car)!.liveScore;
+            rig.Step();
+        }
+        Assert.DoesNotContain(car, zone.cars);
+        Assert.True(held > 0f);
+        Assert.Equal(paid ? held : 0f, car.liveScore, 2);
+    }
+
+    [Fact]
+    public void A_ghosts_stay_scores_for_the_ghost_and_shows_nothing_but_the_outline()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var ghost = FixtureCar("Ghost", mine: false, At(45f, 3f), Layers.Ghost);
+        Slide(ghost, true);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        UntilTracked(rig, zone, ghost);
+        for (var i = 1; i <= 60; i++)
+        {
+            Place(ghost, At(45f + i, 3f));
+            rig.Step();
+        }
+        Assert.Equal(zone.inTransparency, zone.outerStroke!.color.a, 3);
+        Assert.Equal(0f, zone.fill!.fillAmount);
+        Slide(ghost, false);
+        rig.Step();
+        Assert.Equal(61 * PerFrame, ghost.liveScore, 2);
+        Assert.Equal("+0", zone.scoreCounterText!.text);
+        Place(ghost, At(45f, 12f));
+        rig.Seconds(0.3f);
+        Assert.Equal(zone.outTransparency, zone.outerStroke.color.a, 3);
+    }
+
+    [Fact]
+    public void The_counter_faces_the_way_the_follow_camera_looks_or_else_the_main_camera()
+    {
+        using var rig = new ScoringRig();
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        rig.Step();
+        var counter = zone.scoreCounterText!.transform;
+        Assert.True(Vector3.Distance(rig.Camera.transform.forward, counter.forward) < 1e-3f);
+
+        var follow = new GameObject("Follow Camera");
+        follow.SetActive(false);
+        var controller = follow.AddComponent<CameraController>();
+        var view = new GameObject("Follow View");
+        controller.cam = view.AddComponent<Camera>();
+        view.transform.rotation = Quaternion.Euler(10f, 135f, 0f);
+        CameraController.instance = controller;
+        rig.Step();
+        Assert.True(Vector3.Distance(view.transform.forward, counter.forward) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_zone_of_no_size_is_reported_and_built_at_the_usual_size()
+    {
+        using var rig = new ScoringRig(withDisplay: false);
+        using var log = Debug.Capture();
+        var zone = DonutZoneFactory.Create(null, new Vector3(4f, 0f, 4f), float.NaN);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("radius", error.Message);
+        Assert.True(zone.GetComponent<MeshCollider>()!.isTrigger);
+        Assert.Equal(12f, zone.GetComponent<MeshCollider>()!.sharedMesh!.bounds.size.X, 2);
+    }
+}
