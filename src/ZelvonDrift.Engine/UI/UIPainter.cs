@@ -6,7 +6,8 @@ namespace ZelvonDrift.Engine;
 /// <summary>
 /// Draws every canvas in the window after the 3D view: images as textured fans, texts glyph by glyph from the
 /// font atlas, both through each element's transform (so scaled, rotated and world-space elements draw right),
-/// with scissor clipping for masks.
+/// with scissor clipping for masks. World-space canvases are drawn in 3D through their camera, so they foreshorten
+/// with perspective, clip at the near plane and hide behind nearer scene objects (depth read, not written).
 /// </summary>
 internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
 {
@@ -15,6 +16,7 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
     private Matrix4x4 matrix;
     private Canvas canvas = null!;
     private bool clipping;
+    private bool inWorld;
 
     public int Order => 0;
 
@@ -30,8 +32,10 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
         for (var i = 0; i < roots.Count; i++)
         {
             canvas = roots[i];
+            if (canvas.renderMode == RenderMode.WorldSpace && !BeginWorld(width, height)) continue;
             UITree.Walk(canvas, this);
             if (clipping) SetClip(default);
+            if (inWorld) EndWorld(width, height);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -147,8 +151,7 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
     private void Corner(float x, float y, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
-        var p = Screen(new Vector2(x, y));
-        Rlgl.Vertex2f(p.X, p.Y);
+        Emit(new Vector2(x, y));
     }
 
     private void Vertex(Vector2 local, Rect drawRect, Rect uv, bool textured)
@@ -160,8 +163,7 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
             Rlgl.TexCoord2f(uv.x + u * uv.width, uv.y + v * uv.height);
         }
         else Rlgl.TexCoord2f(0f, 0f);
-        var p = Screen(local);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Emit(local);
     }
 
     private void DrawText(Text text, Color color)
@@ -209,19 +211,60 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
         Rlgl.SetTexture(atlas);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var p = Screen(new Vector2(x + topShift, top));
         Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(p.X, p.Y);
-        p = Screen(new Vector2(x + bottomShift, bottom));
+        Emit(new Vector2(x + topShift, top));
         Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(p.X, p.Y);
-        p = Screen(new Vector2(x + w + bottomShift, bottom));
+        Emit(new Vector2(x + bottomShift, bottom));
         Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(p.X, p.Y);
-        p = Screen(new Vector2(x + w + topShift, top));
+        Emit(new Vector2(x + w + bottomShift, bottom));
         Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Emit(new Vector2(x + w + topShift, top));
         Rlgl.End();
+    }
+
+    // A world-space canvas is drawn with its camera's own matrices and viewport, as the 3D view was.
+    private bool BeginWorld(int width, int height)
+    {
+        var cam = canvas.ViewCamera;
+        if (cam is null) return false;
+        var r = cam.pixelRect;
+        var x = Math.Clamp((int)MathF.Round(r.x), 0, width);
+        var y = Math.Clamp((int)MathF.Round(r.y), 0, height);
+        var w = Math.Clamp((int)MathF.Round(r.width), 0, width - x);
+        var h = Math.Clamp((int)MathF.Round(r.height), 0, height - y);
+        if (w == 0 || h == 0) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        inWorld = true;
+        return true;
+    }
+
+    private void EndWorld(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, width, height);
+        inWorld = false;
+    }
+
+    // One corner of a quad: in the world for a world-space canvas, else in window pixels.
+    private void Emit(Vector2 local)
+    {
+        if (inWorld)
+        {
+            var p = Vector3.Transform(new Vector3(local, 0f), matrix);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            return;
+        }
+        var s = Screen(local);
+        Rlgl.Vertex2f(s.X, s.Y);
     }
 
     // Element space to window pixels, origin top-left as Raylib draws.

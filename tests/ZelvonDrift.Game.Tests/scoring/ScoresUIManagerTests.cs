@@ -162,7 +162,7 @@ public sealed class ScoresUIManagerTests
         ui.coneRewardAnimator!.SetActive(true);
         rig.Step();
         Canvas.ForceUpdateCanvases();
-        var canvas = (RectTransform)ui.transform.parent;
+        var canvas = Assert.IsType<RectTransform>(ui.transform.parent);
         var screen = canvas.rect;
         Assert.Equal(1920f, screen.width, 1);
         Assert.Equal(1080f, screen.height, 1);

@@ -5,8 +5,8 @@ namespace ZelvonDrift.Content.Hud;
 
 /// <summary>
 /// Builds the player's score display for a level's screen canvas (1920×1080 reference): the saved score top left,
-/// the running chain (stage name, score, combo, grace bar) under the top centre, the cone award pop-up in the
-/// middle and a red edge flash on hits. The top centre stays free for the run timer and the bottom corners for
+/// the running chain (stage name, score, combo, grace bar) under the top centre, the cone award pop-up beside
+/// the car and a red edge flash on hits. The top centre stays free for the run timer and the bottom corners for
 /// the on-screen controls; nothing here takes the pointer.
 /// </summary>
 public static class ScoresHud
@@ -68,19 +68,19 @@ public static class ScoresHud
         // The running chain, under the top centre (the run timer's place).
         var topCentre = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
-        var drift = Rect(root, "Drift Panel", topCentre, topCentre, topCentre, new Vector2(0f, -170f), new Vector2(1000f, 250f));
+        var drift = Rect(root, "Drift Panel", topCentre, topCentre, topCentre, new Vector2(0f, -160f), new Vector2(1000f, 190f));
         var group = drift.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
         group.interactable = false;
         ui.driftingDataGroup = group;
-        ui.liveStageText = Label(drift, "Stage", "", 50, StageColor, TextAnchor.MiddleCenter, topCentre, centre, new Vector2(0f, -35f), new Vector2(1000f, 70f));
-        ui.liveScoreText = Label(drift, "Live Score", "0", 104, TextColor, TextAnchor.MiddleCenter, topCentre, centre, new Vector2(0f, -128f), new Vector2(900f, 124f));
-        ui.comboText = Label(drift, "Combo", "X1", 68, ComboColor, TextAnchor.MiddleLeft, topCentre, new Vector2(0f, 0.5f), new Vector2(300f, -124f), new Vector2(260f, 96f));
+        ui.liveStageText = Label(drift, "Stage", "", 46, StageColor, TextAnchor.MiddleCenter, topCentre, centre, new Vector2(0f, -28f), new Vector2(1000f, 60f));
+        ui.liveScoreText = Label(drift, "Live Score", "0", 96, TextColor, TextAnchor.MiddleCenter, topCentre, centre, new Vector2(0f, -106f), new Vector2(900f, 110f));
+        ui.comboText = Label(drift, "Combo", "X1", 64, ComboColor, TextAnchor.MiddleLeft, topCentre, new Vector2(0f, 0.5f), new Vector2(300f, -102f), new Vector2(260f, 90f));
         var follow = ui.comboText.gameObject.AddComponent<TextEdgeFollower>();
         follow.target = ui.liveScoreText;
         follow.gap = 22f;
-        var track = AddImage(drift, "Grace Track", topCentre, topCentre, centre, new Vector2(0f, -214f), new Vector2(468f, 18f), TrackColor);
+        var track = AddImage(drift, "Grace Track", topCentre, topCentre, centre, new Vector2(0f, -176f), new Vector2(440f, 16f), TrackColor);
         track.sprite = rounded;
         track.type = Image.Type.Sliced;
         var grace = AddImage(track.rectTransform, "Grace Fill", Vector2.Zero, Vector2.One, centre, Vector2.Zero, new Vector2(-6f, -6f), GraceColor);
@@ -91,15 +91,15 @@ public static class ScoresHud
         ui.scoreTimeoutTimerFill = grace;
         drift.gameObject.SetActive(false);
 
-        // The cone award, between the chain and the car.
-        var pop = Rect(root, "Cone Reward", centre, centre, centre, new Vector2(0f, 40f), new Vector2(900f, 170f));
+        // The cone award, beside the car (which the camera keeps in the middle) rather than over it.
+        var pop = Rect(root, "Cone Reward", centre, centre, centre, new Vector2(430f, 40f), new Vector2(640f, 170f));
         pop.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         pop.gameObject.AddComponent<ConeRewardPop>();
-        var nearMiss = Label(pop, "Near Miss", "NEAR MISS", 34, LabelColor, TextAnchor.MiddleCenter, centre, centre, new Vector2(0f, 50f), new Vector2(900f, 44f));
+        var nearMiss = Label(pop, "Near Miss", "NEAR MISS", 34, LabelColor, TextAnchor.MiddleCenter, centre, centre, new Vector2(0f, 50f), new Vector2(640f, 44f));
         var nearMissText = nearMiss.gameObject.AddComponent<TextLocalized>();
         nearMissText.text = nearMiss;
         nearMissText.context = Localized("NEAR MISS", "قريب جداً!", "¡POR POCO!", "DE JUSTESSE !");
-        ui.coneRewardText = Label(pop, "Cone Reward Text", "", 88, RewardColor, TextAnchor.MiddleCenter, centre, centre, new Vector2(0f, -18f), new Vector2(900f, 104f));
+        ui.coneRewardText = Label(pop, "Cone Reward Text", "", 88, RewardColor, TextAnchor.MiddleCenter, centre, centre, new Vector2(0f, -18f), new Vector2(640f, 104f));
         ui.coneRewardAnimator = pop.gameObject;
         pop.gameObject.SetActive(false);
 

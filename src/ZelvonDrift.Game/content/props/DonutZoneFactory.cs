@@ -17,7 +17,7 @@ public static class DonutZoneFactory
     /// <summary>How high the volume reaches: a car flying over the zone is not in it.</summary>
     public const float VolumeHeight = 3f;
 
-    public const float CounterHeight = 2.6f;
+    public const float CounterHeight = 2.2f;
 
     public static readonly Color StrokeColor = new(1f, 1f, 1f, 0.2f);
     public static readonly Color FillColor = new(1f, 0.58f, 0.1f, 0.8f);
@@ -60,7 +60,7 @@ public static class DonutZoneFactory
         var shadow = Rect(counterCanvas, "Score Counter Shadow", new Vector2(900f, 220f)).gameObject.AddComponent<Text>();
         shadow.raycastTarget = false;
         var counter = Rect(counterCanvas, "Score Counter", new Vector2(900f, 220f)).gameObject.AddComponent<Text>();
-        counter.fontSize = 130;
+        counter.fontSize = 110;
         counter.fontStyle = FontStyle.Bold;
         counter.alignment = TextAnchor.MiddleCenter;
         counter.horizontalOverflow = HorizontalWrapMode.Overflow;
