@@ -67,7 +67,7 @@ public class ConeController : MonoBehaviour
     {
         isMine = car.m_CarValuesData?.IsMine ?? false,
         coneClosestPoint = NoApproach,
-        carCollider = car.GetComponentInChildren<MeshCollider>(true),
+        carCollider = car.GetComponentInChildren<MeshCollider>(),
     };
 
     public void AddCarData(CarScoreController car)

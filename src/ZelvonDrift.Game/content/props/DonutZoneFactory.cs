@@ -19,7 +19,7 @@ public static class DonutZoneFactory
 
     public const float CounterHeight = 2.2f;
 
-    public static readonly Color StrokeColor = new(1f, 1f, 1f, 0.2f);
+    public static readonly Color StrokeColor = new(1f, 1f, 1f, 1f);
     public static readonly Color FillColor = new(1f, 0.58f, 0.1f, 0.8f);
     public static readonly Color FloorColor = new(1f, 0.75f, 0.3f, 0.07f);
 
@@ -52,9 +52,8 @@ public static class DonutZoneFactory
         fill.fillAmount = 0f;
         fill.gameObject.AddComponent<CanvasGroup>();
         zone.fill = fill;
-        var stroke = Picture(ground, "Outer Stroke", PropMeshes.Ring(0.95f), StrokeColor);
-        stroke.color = StrokeColor with { a = zone.outTransparency };
-        zone.outerStroke = stroke;
+        // Faint until a car comes in (the zone fades it between its two transparencies).
+        zone.outerStroke = Picture(ground, "Outer Stroke", PropMeshes.Ring(0.95f), StrokeColor with { a = zone.outTransparency });
 
         var counterCanvas = WorldCanvas(root.transform, "Counter Canvas", new Vector3(0f, CounterHeight, 0f), new Vector2(900f, 220f));
         var shadow = Rect(counterCanvas, "Score Counter Shadow", new Vector2(900f, 220f)).gameObject.AddComponent<Text>();
