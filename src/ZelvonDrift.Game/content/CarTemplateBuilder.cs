@@ -25,6 +25,13 @@ public static class CarTemplateBuilder
     /// <summary>How far each side the wide bodies' fender flares stand out past the stock body, metres.</summary>
     public const float WideBodyFlare = 0.12f;
 
+    /// <summary>
+    /// The car's origin sits this much above the floor its parts are built on, so it stays above the ground even on
+    /// the lowered suspension of an upgraded car: the chassis' thrust probe and the ground aligner cast down from it,
+    /// and a ray that starts inside the ground sees nothing.
+    /// </summary>
+    public const float OriginHeight = 0.25f;
+
     /// <summary>The template of the catalogue entry at <paramref name="carIndex"/>, or null when it names no definition.</summary>
     public static GameObject? BuildCatalogueCar(int carIndex)
     {
@@ -174,7 +181,7 @@ public static class CarTemplateBuilder
         rb.drag = 0f;
         var hull = root.AddComponent<MeshCollider>();
         var hullMesh = CarMeshes.TaperedBox("Hull", new Vector3(d.width, d.bodyHeight + d.cabinHeight * 0.6f, d.length), 0.1f, 0.2f);
-        var lift = new Vector3(0f, bodyBottom + (d.bodyHeight + d.cabinHeight * 0.6f) * 0.5f, 0f);
+        var lift = new Vector3(0f, bodyBottom - OriginHeight + (d.bodyHeight + d.cabinHeight * 0.6f) * 0.5f, 0f);
         hullMesh.vertices = Array.ConvertAll(hullMesh.vertices, p => p + lift);
         hullMesh.RecalculateBounds();
         hull.convex = true;
@@ -239,6 +246,9 @@ public static class CarTemplateBuilder
             sparks.transform.localPosition = wheels[i].wheelCollider!.transform.localPosition - new Vector3(0f, d.wheelRadius, 0f);
             wheels[i].sparks = sparks;
         }
+
+        // The hull above was placed with its mesh; every other part is a child.
+        foreach (var child in root.transform) child.localPosition -= new Vector3(0f, OriginHeight, 0f);
 
         var car = root.AddComponent<CarMasterController>();
         var v = car.m_CarValuesData;
