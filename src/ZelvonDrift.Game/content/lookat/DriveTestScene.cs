@@ -84,7 +84,23 @@ public static class DriveTestScene
         car.inputType = options.InputType;
         controls.carController = car;
 
+        BlurPanel(controls);
+
         if (options.Autopilot) new GameObject("Autopilot").AddComponent<DriveAutopilot>().slider = slider;
+    }
+
+    // "b" opens a panel over the blurred view: the blur reaches the level and the on-screen controls' canvas
+    // is drawn after it, so the panel stays sharp.
+    private static void BlurPanel(ControlsUI controls)
+    {
+        var toggle = new GameObject("Blur Panel Toggle").AddComponent<BlurPanelToggle>();
+        toggle.blur = CameraBlurController.Create();
+        var root = controls.GetComponent<Canvas>()!.rectTransform;
+        var panel = Box(root, "Blur Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 360f), new Color(0.08f, 0.1f, 0.14f, 0.92f));
+        UIBuild.Label(panel, "Blur Panel Title", "Paused", 72, TextAnchor.MiddleCenter, new Vector2(0f, 60f), new Vector2(700f, 110f), Color.white);
+        UIBuild.Label(panel, "Blur Panel Hint", "press B to drive on", 40, TextAnchor.MiddleCenter, new Vector2(0f, -70f), new Vector2(700f, 70f), new Color(0.85f, 0.88f, 0.95f));
+        panel.gameObject.SetActive(false);
+        toggle.panel = panel.gameObject;
     }
 
     // Only when the catalogue gives no car at all: a plain one, so the scene still drives.
