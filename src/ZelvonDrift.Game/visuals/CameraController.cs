@@ -89,8 +89,8 @@ public class CameraController : MonoBehaviour
     {
         this.car = car;
         cam = GetComponent<Camera>();
-        FOV_Data = fovDataList.GetActiveData() ?? Missing(new FOV_AB_Test(), nameof(fovDataList));
-        Far_Cam_Data = farCamList.GetActiveData() ?? Missing(new Far_Cam_AB_Test(), nameof(farCamList));
+        FOV_Data = (fovDataList ?? []).Where(x => x is not null).GetActiveData() ?? Missing(new FOV_AB_Test(), nameof(fovDataList));
+        Far_Cam_Data = (farCamList ?? []).Where(x => x is not null).GetActiveData() ?? Missing(new Far_Cam_AB_Test(), nameof(farCamList));
         var t = transform;
         var carPosition = car.transform.position;
 

@@ -97,6 +97,20 @@ public sealed class CameraControllerTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void Lists_with_no_entry_for_the_variant_and_no_Control_fall_back_to_the_defaults_with_an_error_each()
+    {
+        Manager(ABTestType.Control);
+        follow.fovDataList = [new() { targetABTest = ABTestType.More_FOV, FOV = new(90f, 100f) }, null!];
+        follow.farCamList = [];
+        var (car, _) = GlidingCar(Vector3.Zero);
+        follow.Initialize(car);
+        Assert.Equal(65f, follow.cam!.fieldOfView);
+        Assert.Equal(CameraController.DefaultOffset, follow.Far_Cam_Data!.offset);
+        Assert.Equal(2, log.Errors.Count);
+        Assert.All(log.Errors, e => Assert.Contains("no Control entry", e.Message));
+    }
+
     public static TheoryData<float> Speeds => new() { 1f, 2f };
 
     [Theory]
