@@ -23,7 +23,7 @@ public class CarAirborneData : CarSystemBase
     {
         if (transform is null || rb is null || m_CarValuesData is null || m_CarWheelsData is null) return;
         if (m_CarWheelsData.wheelsLength == 0 || !m_CarWheelsData.AreAllWheelsOnGround()) return;
-        // The car's origin rests at about ground level, so start the ray a little above it.
+        // Start a little above the origin, which may sit low on a lowered car.
         if (!Physics.Raycast(transform.position + Vector3.UnitY * 0.1f, -Vector3.UnitY, out var hit, 100f, m_CarValuesData.groundLayers)) return;
         rb.AddTorque(AlignTorque(transform.up, hit.normal), ForceMode.Acceleration);
     }

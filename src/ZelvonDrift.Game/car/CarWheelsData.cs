@@ -1,3 +1,5 @@
+using ZelvonDrift.Visuals;
+
 namespace ZelvonDrift.Car;
 
 /// <summary>The car's wheels: places the visible wheels every frame, answers ground questions, pops all tyres at once.</summary>
@@ -76,6 +78,7 @@ public class CarWheelsData : CarSystemBase
         tirePopEffect?.Play();
         popSound?.Play();
         rimScreechingSound?.Play();
+        if (m_CarValuesData?.IsMine == true) CameraController.Instance?.Shake();
     }
 
     /// <summary>Wheel visuals, once per rendered frame.</summary>

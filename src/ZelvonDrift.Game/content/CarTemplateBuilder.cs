@@ -1,5 +1,6 @@
 using System.Reflection;
 using ZelvonDrift.Car;
+using ZelvonDrift.Powerups;
 using ZelvonDrift.Progression;
 
 namespace ZelvonDrift.Content;
@@ -21,6 +22,16 @@ public static class CarTemplateBuilder
     private static readonly Color TailLight = new(0.85f, 0.05f, 0.05f);
     private static readonly Color NewRimColor = new(0.95f, 0.75f, 0.15f);
 
+    /// <summary>How far each side the wide bodies' fender flares stand out past the stock body, metres.</summary>
+    public const float WideBodyFlare = 0.12f;
+
+    /// <summary>
+    /// The car's origin sits this much above the floor its parts are built on, so it stays above the ground even on
+    /// the lowered suspension of an upgraded car: the chassis' thrust probe and the ground aligner cast down from it,
+    /// and a ray that starts inside the ground sees nothing.
+    /// </summary>
+    public const float OriginHeight = 0.25f;
+
     /// <summary>The template of the catalogue entry at <paramref name="carIndex"/>, or null when it names no definition.</summary>
     public static GameObject? BuildCatalogueCar(int carIndex)
     {
@@ -32,7 +43,9 @@ public static class CarTemplateBuilder
             Debug.LogError($"CarTemplateBuilder: catalogue car {carIndex} names no known definition \"{cars[carIndex].definition}\"");
             return null;
         }
-        return Build(definition);
+        var template = Build(definition);
+        if (template?.GetComponent<CarAttributes>() is { } attributes) attributes.CarIndex = carIndex;
+        return template;
     }
 
     /// <summary>Definition numbers the car divides by or sizes its body and wheels with.</summary>
@@ -127,10 +140,10 @@ public static class CarTemplateBuilder
         var normalBody = Group(root, "Normal Body");
         BodyShell(normalBody, d, body, accent, 0f, vinyl: false);
         var wideBody = Group(root, "Wide Body");
-        BodyShell(wideBody, d, body, accent, 0.12f, vinyl: false);
+        BodyShell(wideBody, d, body, accent, WideBodyFlare, vinyl: false);
         wideBody.SetActive(false);
         var wideVinyl = Group(root, "Wide Body Vinyl");
-        BodyShell(wideVinyl, d, body, accent, 0.12f, vinyl: true);
+        BodyShell(wideVinyl, d, body, accent, WideBodyFlare, vinyl: true);
         wideVinyl.SetActive(false);
 
         // Cabin and glass are shared by every body.
@@ -168,7 +181,7 @@ public static class CarTemplateBuilder
         rb.drag = 0f;
         var hull = root.AddComponent<MeshCollider>();
         var hullMesh = CarMeshes.TaperedBox("Hull", new Vector3(d.width, d.bodyHeight + d.cabinHeight * 0.6f, d.length), 0.1f, 0.2f);
-        var lift = new Vector3(0f, bodyBottom + (d.bodyHeight + d.cabinHeight * 0.6f) * 0.5f, 0f);
+        var lift = new Vector3(0f, bodyBottom - OriginHeight + (d.bodyHeight + d.cabinHeight * 0.6f) * 0.5f, 0f);
         hullMesh.vertices = Array.ConvertAll(hullMesh.vertices, p => p + lift);
         hullMesh.RecalculateBounds();
         hull.convex = true;
@@ -178,6 +191,9 @@ public static class CarTemplateBuilder
         com.transform.localPosition = new Vector3(0f, bodyBottom + 0.05f, 0f);
 
         var wheels = new WheelData[4];
+        var stockRims = new MeshRenderer[4];
+        var newRims = new GameObject[4];
+        var colliders = new WheelCollider[4];
         var rimColor = CarDefinition.ToColor(d.rimColor);
         for (var i = 0; i < 4; i++)
         {
@@ -194,9 +210,11 @@ public static class CarTemplateBuilder
             var rimMesh = CarMeshes.Cylinder("Rim", d.wheelRadius * 0.62f, d.wheelWidth + 0.02f, 10);
             var tyre = Part(root, $"Tyre {WheelNames[i]}", CarMeshes.Cylinder("Tyre", d.wheelRadius, d.wheelWidth), spot, Tyre);
             tyre.AddComponent<TirePop>().rimOnlyMesh = rimMesh;
-            Part(tyre, "Stock Rim", rimMesh, Vector3.Zero, rimColor);
+            stockRims[i] = Part(tyre, "Stock Rim", rimMesh, Vector3.Zero, rimColor).GetComponent<MeshRenderer>()!;
             var newRim = Part(tyre, "New Rim", CarMeshes.Cylinder("New Rim", d.wheelRadius * 0.7f, d.wheelWidth + 0.03f, 6), Vector3.Zero, NewRimColor);
             newRim.SetActive(false);
+            newRims[i] = newRim;
+            colliders[i] = wc;
 
             wheels[i] = new WheelData
             {
@@ -229,6 +247,9 @@ public static class CarTemplateBuilder
             wheels[i].sparks = sparks;
         }
 
+        // The hull above was placed with its mesh; every other part is a child.
+        foreach (var child in root.transform) child.localPosition -= new Vector3(0f, OriginHeight, 0f);
+
         var car = root.AddComponent<CarMasterController>();
         var v = car.m_CarValuesData;
         v.MaxSpeed = d.MaxSpeed;
@@ -258,6 +279,20 @@ public static class CarTemplateBuilder
         root.AddComponent<CollisionEvents>();
         root.AddComponent<CarStuckController>();
         root.AddComponent<CarNetworkController>();
+        root.AddComponent<PowerupsController>();
+
+        // Wheel order puts the front rims first, the two the garage's preview turns.
+        var attributes = root.AddComponent<CarAttributes>();
+        attributes.oldRims = stockRims;
+        attributes.newRims = newRims;
+        attributes.wheelColliders = colliders;
+        // Out under the flares: the stock track plus what the wide body adds each side.
+        attributes.wheelsWideBodyOffset = d.track * 0.5f + WideBodyFlare;
+        attributes.normalBody = normalBody;
+        attributes.wideBody = wideBody;
+        attributes.wideBodyVinyled = wideVinyl;
+        attributes.wingObject = wing;
+        attributes.headlights = headlights;
         return root;
     }
 

@@ -1,5 +1,6 @@
 using ZelvonDrift.Car;
 using ZelvonDrift.Content.LookAt;
+using ZelvonDrift.Visuals;
 
 namespace ZelvonDrift.Game.Tests.Car;
 
@@ -133,7 +134,7 @@ public sealed class StabilityTests
         using var scene = new DriveScene(1, InputType.Keyboard);
         var group = GameObject.Find("Props")!;
         var resetter = group.GetComponent<RigidbodyResetter>()!;
-        var camera = Object.FindObjectOfType<ChaseCamera>()!;
+        var camera = Object.FindObjectOfType<CameraController>()!;
         scene.Run(1f);
         Assert.False(resetter.didReset);
         var top = resetter.objects[^1].GetComponent<Rigidbody>()!;

@@ -1,4 +1,5 @@
 using ZelvonDrift.Car;
+using ZelvonDrift.Progression;
 using ZelvonDrift.UI;
 using ZelvonDrift.Visuals;
 
@@ -6,7 +7,7 @@ namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
 /// The drive look-at scene ("drive-test"): an asphalt lot with an offroad strip, walls, loose props that reset
-/// out of view, one catalogue car on the chosen control scheme with its on-screen controls, and a chase camera.
+/// out of view, one catalogue car spawned on the chosen control scheme with its on-screen controls, and the follow camera.
 /// </summary>
 public static class DriveTestScene
 {
@@ -25,6 +26,8 @@ public static class DriveTestScene
 
     public static void Build(Scene scene, DriveTestOptions options)
     {
+        // Opened directly, the scene still finds the A/B tests the camera reads.
+        PreloadScene.StartServices();
         RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.50f);
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
@@ -63,25 +66,56 @@ public static class DriveTestScene
         var session = new GameObject("Drive Test Session").AddComponent<DriveTestSession>();
         var controls = Controls(session, out var slider);
 
-        var template = CarTemplateBuilder.BuildCatalogueCar(options.CarIndex) ?? CarTemplateBuilder.Build(new CarDefinition { name = "Fallback Car" })!;
+        // The follow camera first, so the spawner points it at the car it spawns.
+        var follow = CameraController.Create();
+        follow.GetComponent<Camera>()!.backgroundColor = new Color(0.55f, 0.68f, 0.82f);
+        var spawnPoint = new GameObject("Spawn Point").transform;
+        spawnPoint.position = Spawn;
+        var spawnerObject = new GameObject("Car Spawn Manager");
+        spawnerObject.SetActive(false);
+        var spawner = spawnerObject.AddComponent<CarSpawnManager>();
+        spawner.autoSpawnCarAtStart = false;
+        spawner.spawnPoint = spawnPoint;
+        spawnerObject.SetActive(true);
+        // The scene's own choice of car, owned or not; a later scene returns to the last owned one.
+        SaveDataManager.SaveData.selectedCarIndex = options.CarIndex;
+        spawner.LoadMyCar();
+        var car = spawner.CurrentCar?.GetComponent<CarMasterController>() ?? FallbackCar(follow);
+        car.inputType = options.InputType;
+        controls.carController = car;
+
+        BlurPanel(controls);
+
+        if (options.Autopilot) new GameObject("Autopilot").AddComponent<DriveAutopilot>().slider = slider;
+    }
+
+    // "b" opens a panel over the blurred view: the blur reaches the level and the on-screen controls' canvas
+    // is drawn after it, so the panel stays sharp.
+    private static void BlurPanel(ControlsUI controls)
+    {
+        var toggle = new GameObject("Blur Panel Toggle").AddComponent<BlurPanelToggle>();
+        toggle.blur = CameraBlurController.Create();
+        var root = controls.GetComponent<Canvas>()!.rectTransform;
+        var panel = Box(root, "Blur Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 360f), new Color(0.08f, 0.1f, 0.14f, 0.92f));
+        UIBuild.Label(panel, "Blur Panel Title", "Paused", 72, TextAnchor.MiddleCenter, new Vector2(0f, 60f), new Vector2(700f, 110f), Color.white);
+        UIBuild.Label(panel, "Blur Panel Hint", "press B to drive on", 40, TextAnchor.MiddleCenter, new Vector2(0f, -70f), new Vector2(700f, 70f), new Color(0.85f, 0.88f, 0.95f));
+        panel.gameObject.SetActive(false);
+        toggle.panel = panel.gameObject;
+    }
+
+    // Only when the catalogue gives no car at all: a plain one, so the scene still drives.
+    private static CarMasterController FallbackCar(CameraController follow)
+    {
+        var template = CarTemplateBuilder.Build(new CarDefinition { name = "Fallback Car" })!;
         var carObject = Object.Instantiate(template, Spawn, Quaternion.Identity);
         carObject.name = template.name;
         Object.Destroy(template);
         var car = carObject.GetComponent<CarMasterController>()!;
-        car.inputType = options.InputType;
         car.m_CarValuesData.IsMine = true;
         car.SetPlayerCar();
         carObject.SetActive(true);
-        controls.carController = car;
-
-        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var cam = camera.AddComponent<Camera>();
-        cam.backgroundColor = new Color(0.55f, 0.68f, 0.82f);
-        var chase = camera.AddComponent<ChaseCamera>();
-        chase.target = carObject.transform;
-        chase.followTravel = true;
-
-        if (options.Autopilot) new GameObject("Autopilot").AddComponent<DriveAutopilot>().slider = slider;
+        follow.Initialize(car);
+        return car;
     }
 
     // Two hold buttons over the lower corners and a steering slider along the bottom.
