@@ -16,12 +16,11 @@ public static class PowerupIcons
         var canvas = new Painter("Rewind Icon");
         var cyan = new Color(0.20f, 0.85f, 1f);
         var deep = new Color(0.05f, 0.45f, 0.85f);
-        // A ring open at the top right, its end turned into an arrowhead pointing back (anticlockwise).
-        const float radius = 40f, width = 15f, gapFrom = 20f, gapTo = 75f;
-        canvas.Paint(p => Arc(p, radius, gapTo, gapFrom + 360f) - width * 0.5f - 4f, Outline);
-        canvas.Paint(p => Arrowhead(p, radius, gapTo, 20f) - 4f, Outline);
-        canvas.Paint(p => Arc(p, radius, gapTo, gapFrom + 360f) - width * 0.5f, cyan, deep);
-        canvas.Paint(p => Arrowhead(p, radius, gapTo, 20f), cyan, deep);
+        // A ring turning anticlockwise from the top right round to just above the right, where the arrowhead points
+        // on into the gap: the way back.
+        const float radius = 38f, width = 14f, from = 80f, to = 360f + 10f;
+        canvas.Paint(p => MathF.Min(Arc(p, radius, from, to) - width * 0.5f, Arrowhead(p, radius, to, 19f)) - 4f, Outline);
+        canvas.Paint(p => MathF.Min(Arc(p, radius, from, to) - width * 0.5f, Arrowhead(p, radius, to, 19f)), cyan, deep);
         // Two small chevrons in the middle: the tape running backwards.
         canvas.Paint(p => MathF.Min(Chevron(p, new Vector2(-8f, 0f)), Chevron(p, new Vector2(10f, 0f))) - 2.5f, Color.white);
         return canvas.ToSprite();
@@ -98,14 +97,14 @@ public static class PowerupIcons
         return MathF.Min(Vector2.Distance(p, start), Vector2.Distance(p, end));
     }
 
-    // A filled triangle at the arc's start, pointing along the anticlockwise-backwards direction.
+    // A filled triangle on the arc at atDeg, pointing on anticlockwise (along the arc's travel).
     private static float Arrowhead(Vector2 p, float radius, float atDeg, float size)
     {
-        var tipDir = Polar(1f, atDeg - 90f);
         var centre = Polar(radius, atDeg);
-        var tip = centre - tipDir * size * 1.1f;
-        var side = Polar(1f, atDeg) * size;
-        return Triangle(p, tip, centre + side + tipDir * 2f, centre - side + tipDir * 2f);
+        var along = Polar(1f, atDeg + 90f);
+        var across = Polar(1f, atDeg);
+        var tip = centre + along * size * 1.25f;
+        return Triangle(p, tip, centre + across * size - along * 2f, centre - across * size - along * 2f);
     }
 
     private static float Chevron(Vector2 p, Vector2 at) =>

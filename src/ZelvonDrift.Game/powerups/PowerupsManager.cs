@@ -38,6 +38,9 @@ public class PowerupsManager : MonoBehaviour
     // One choice per offer: the panel stays up a moment after a choice, and a second press must not spend another.
     private bool chosen;
 
+    /// <summary>A powerup was chosen in the offer now open (or last open).</summary>
+    public bool powerupChosen => chosen;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
