@@ -363,8 +363,10 @@ public class GameManager : MonoBehaviour, ICarSession
         return table[Math.Clamp(SaveDataManager.SaveData.watchAdSkips, 0, table.Length - 1)];
     }
 
-    // Multiplied in doubles before truncating: a float would round large scores.
-    public int GetCoinsGained(CarScoreController car) => (int)((double)coinsPerScoreRatio * car.GetSavedScore() * (x2CashActive ? 2 : 1));
+    // The ratio as the designer wrote it (0.7, not the float a hair under it), multiplied out before truncating.
+    public int GetCoinsGained(CarScoreController car) => (int)(Ratio() * car.GetSavedScore() * (x2CashActive ? 2 : 1));
+
+    private double Ratio() => float.IsFinite(coinsPerScoreRatio) ? (double)(decimal)coinsPerScoreRatio : 0.0;
 
     public void SingleplayerResults()
     {
@@ -388,7 +390,7 @@ public class GameManager : MonoBehaviour, ICarSession
         sequence.Append(DOTween.Int(0, savedScore, CountUpDuration, x =>
         {
             SetText(totalScoreText, x.ConvertToCurrency());
-            SetText(totalCoinsGainedText, (cashMultiplier * (int)(coinsPerScoreRatio * x)).ConvertToCurrency());
+            SetText(totalCoinsGainedText, (cashMultiplier * (int)(Ratio() * x)).ConvertToCurrency());
             if (x <= lastHighscore) return;
             SetText(highscoreText, x.ConvertToCurrency());
             if (newHighscoreBadge is not null && !newHighscoreBadge.activeSelf) ShowBadge(newHighscoreBadge);
