@@ -13,6 +13,7 @@ public static class CountdownPanel
 
     public const int Counts = 3;
 
+    [AppLifetime("constant table")]
     private static readonly Color[] CountColors = [SessionUiStyle.Hot, SessionUiStyle.Accent, SessionUiStyle.Gold];
 
     /// <summary>The countdown and its tones under <paramref name="parent"/>; the GO! banner goes under <paramref name="bannerParent"/> (over the powerup offer that follows it).</summary>

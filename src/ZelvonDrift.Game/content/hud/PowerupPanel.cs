@@ -13,6 +13,7 @@ public static class PowerupPanel
     public const float CardHeight = 420f;
     public const float CardSpacing = 50f;
 
+    [AppLifetime("constant table")]
     private static readonly Color[] CardTints = [new(0.20f, 0.85f, 1f), SessionUiStyle.Accent, SessionUiStyle.Gold, SessionUiStyle.Hot];
 
     public static GameObject Build(RectTransform parent, SessionUiStyle style, PowerupsManager powerups)
