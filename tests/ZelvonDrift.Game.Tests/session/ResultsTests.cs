@@ -89,7 +89,7 @@ public sealed class ResultsTests
         Assert.Equal(0, s.Save.watchAdSkips);
         Assert.False(s.Manager.watchAdButton.activeSelf);
 
-        s.Click(Rect(s.Ui.resultsUI));
+        s.Click(Rect(ui.resultsUI));
         s.Step(3);
         Assert.Equal(100 + 1234 * 5, s.Save.coins);
         Assert.Equal(0, s.Save.coinsGainedAndNotClaimed);

@@ -15,14 +15,14 @@ public static class PauseMenuPanel
         SessionUiStyle.Image(panel, null, SessionUiStyle.Dim with { a = 0.72f }, raycast: true);
         style.Card(panel, "Pause Card", Vector2.Zero, new Vector2(660f, 640f));
         var title = SessionUiStyle.Label(SessionUiStyle.Centre(panel, "Pause Title", new Vector2(0f, 220f), new Vector2(620f, 110f)), "", 84, Color.white, shadow: 6f);
-        SessionUiText.Bind(title, "pause_title");
+        SessionUiText.Bind(title, "pause_title").FitOneLine(84);
 
         style.Button(panel, "Resume Button", new Vector2(0f, 70f), new Vector2(460f, 112f), SessionUiStyle.Go, "", menu.BUTTON_Resume, out var resume, 46);
-        SessionUiText.Bind(resume, "pause_resume");
+        SessionUiText.Bind(resume, "pause_resume").FitOneLine(46);
         style.Button(panel, "Restart Button", new Vector2(0f, -70f), new Vector2(460f, 112f), SessionUiStyle.Blue, "", menu.BUTTON_Restart, out var restart, 46);
-        SessionUiText.Bind(restart, "pause_restart");
+        SessionUiText.Bind(restart, "pause_restart").FitOneLine(46);
         style.Button(panel, "Quit Button", new Vector2(0f, -210f), new Vector2(460f, 112f), SessionUiStyle.Muted, "", menu.BUTTON_QuitToMenu, out var quit, 46);
-        SessionUiText.Bind(quit, "pause_quit");
+        SessionUiText.Bind(quit, "pause_quit").FitOneLine(46);
 
         menu.pausePanel = panel.gameObject;
         panel.gameObject.SetActive(false);

@@ -24,7 +24,7 @@ public static class PowerupPanel
         var view = root.gameObject.AddComponent<PowerupPanelView>();
 
         var title = SessionUiStyle.Label(SessionUiStyle.Centre(root, "Powerups Title", new Vector2(0f, 370f), new Vector2(1400f, 110f)), "", 76, Color.white, shadow: 6f);
-        SessionUiText.Bind(title, "powerups_title");
+        SessionUiText.Bind(title, "powerups_title").FitOneLine(76);
 
         var list = powerups.powerups ?? [];
         var count = list.Length;
@@ -42,7 +42,7 @@ public static class PowerupPanel
         SessionUiStyle.Image(SessionUiStyle.Centre(held, "Powerups Held Inner", Vector2.Zero, new Vector2(128f, 128f)), style.disc, SessionUiStyle.Panel);
         var countText = SessionUiStyle.Label(SessionUiStyle.Centre(held, "Powerups Count", new Vector2(0f, 6f), new Vector2(128f, 90f)), "0", 70, Color.white, shadow: 4f);
         var heldLabel = SessionUiStyle.Label(SessionUiStyle.Centre(held, "Powerups Held Label", new Vector2(0f, -92f), new Vector2(260f, 40f)), "", 28, SessionUiStyle.Soft, shadow: 3f);
-        SessionUiText.Bind(heldLabel, "powerups_held");
+        SessionUiText.Bind(heldLabel, "powerups_held").FitOneLine(28);
         powerups.powerupCountText = countText;
         var minus = SessionUiStyle.Centre(held, "Powerups Minus One", new Vector2(96f, 40f), new Vector2(140f, 80f));
         var minusText = SessionUiStyle.Label(minus, "-1", 60, SessionUiStyle.Hot, shadow: 0f);
@@ -55,7 +55,7 @@ public static class PowerupPanel
         powerups.timerFill = SessionUiBarFill.Build(bar, "Powerups Countdown Fill", style.pill, SessionUiStyle.Accent, 5f);
 
         var skip = style.Button(root, "Powerups Skip", new Vector2(0f, -370f), new Vector2(340f, 104f), SessionUiStyle.Muted, "", powerups.BUTTON_SkipPowerups, out var skipLabel);
-        SessionUiText.Bind(skipLabel, "powerups_skip");
+        SessionUiText.Bind(skipLabel, "powerups_skip").FitOneLine(44);
         var keys = skip.gameObject.AddComponent<ButtonKeyBinding>();
         keys.keys.Add("space");
         keys.keys.Add("escape");
@@ -90,7 +90,7 @@ public static class PowerupPanel
         var icon = SessionUiStyle.Image(SessionUiStyle.Centre(cardRoot, "Icon", new Vector2(0f, 80f), new Vector2(176f, 176f)), powerup.icon, Color.white);
         icon.preserveAspect = true;
         var name = SessionUiStyle.Label(SessionUiStyle.Centre(cardRoot, "Name", new Vector2(0f, -55f), new Vector2(CardWidth - 30f, 60f)), "", 42, tint, shadow: 4f);
-        if (powerup.Name is { } n) SessionUiText.Bind(name, n);
+        if (powerup.Name is { } n) SessionUiText.Bind(name, n).FitOneLine(42);
         var description = SessionUiStyle.Label(SessionUiStyle.Centre(cardRoot, "Description", new Vector2(0f, -140f), new Vector2(CardWidth - 50f, 110f)), "", 30, SessionUiStyle.Soft, TextAnchor.UpperCenter, bold: false, shadow: 0f);
         if (powerup.Description is { } d) SessionUiText.Bind(description, d, powerup.DescriptionArguments());
 

@@ -29,10 +29,10 @@ public static class ResultsScreen
 
         var ribbon = style.Ribbon(root, "Results Ribbon", new Vector2(0f, 420f), new Vector2(620f, 104f), SessionUiStyle.Accent);
         var title = SessionUiStyle.Label(SessionUiStyle.Fill(ribbon, "Results Title"), "", 52, Color.white);
-        SessionUiText.Bind(title, "results_title");
+        SessionUiText.Bind(title, "results_title").FitOneLine(52);
 
         var scoreCaption = SessionUiStyle.Label(SessionUiStyle.Centre(body, "Score Caption", new Vector2(0f, 265f), new Vector2(600f, 50f)), "", 38, SessionUiStyle.Soft, shadow: 0f);
-        SessionUiText.Bind(scoreCaption, "results_score");
+        SessionUiText.Bind(scoreCaption, "results_score").FitOneLine(38);
         manager.totalScoreText = SessionUiStyle.Label(SessionUiStyle.Centre(body, "Total Score", new Vector2(0f, 170f), new Vector2(900f, 150f)), "0", 128, Color.white, shadow: 7f);
 
         SessionUiStyle.Image(SessionUiStyle.Centre(body, "Results Divider", new Vector2(0f, 72f), new Vector2(780f, 4f)), null, Color.white with { a = 0.12f });
@@ -41,7 +41,7 @@ public static class ResultsScreen
         // Two columns under the score: the coins earned, and the best score.
         const float left = -215f, right = 215f;
         var coinsCaption = SessionUiStyle.Label(SessionUiStyle.Centre(body, "Coins Caption", new Vector2(left, 20f), new Vector2(380f, 44f)), "", 32, SessionUiStyle.Soft, shadow: 0f);
-        SessionUiText.Bind(coinsCaption, "results_coins");
+        SessionUiText.Bind(coinsCaption, "results_coins").FitOneLine(32);
         var coinsRow = SessionUiStyle.Centre(body, "Coins Row", new Vector2(left, -55f), new Vector2(400f, 100f));
         var coin = SessionUiStyle.Centre(coinsRow, "Coin", new Vector2(-150f, 0f), new Vector2(84f, 84f));
         SessionUiStyle.Image(coin, style.disc, new Color(0.85f, 0.55f, 0.08f));
@@ -50,19 +50,19 @@ public static class ResultsScreen
         manager.totalCoinsGainedText = SessionUiStyle.Label(SessionUiStyle.Group(coinsRow, "Coins Gained", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(50f, 0f), new Vector2(-100f, 0f)), "0", 84, SessionUiStyle.Gold, TextAnchor.MiddleLeft, shadow: 6f);
 
         var bestCaption = SessionUiStyle.Label(SessionUiStyle.Centre(body, "Best Caption", new Vector2(right, 20f), new Vector2(380f, 44f)), "", 32, SessionUiStyle.Soft, shadow: 0f);
-        SessionUiText.Bind(bestCaption, "results_best");
+        SessionUiText.Bind(bestCaption, "results_best").FitOneLine(32);
         manager.highscoreText = SessionUiStyle.Label(SessionUiStyle.Centre(body, "Highscore", new Vector2(right, -55f), new Vector2(400f, 100f)), "0", 72, Color.white, shadow: 5f);
 
         var badge = SessionUiStyle.Centre(root, "New Highscore Badge", new Vector2(right + 150f, 118f), new Vector2(420f, 74f));
         badge.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -8f * Mathf.Deg2Rad);
         var badgeFace = style.Ribbon(badge, "New Highscore Ribbon", Vector2.Zero, new Vector2(420f, 74f), SessionUiStyle.Hot);
         var badgeText = SessionUiStyle.Label(SessionUiStyle.Fill(badgeFace, "New Highscore Text"), "", 34, Color.white, shadow: 3f);
-        SessionUiText.Bind(badgeText, "results_new_highscore");
+        SessionUiText.Bind(badgeText, "results_new_highscore").FitOneLine(34);
         badge.gameObject.SetActive(false);
         manager.newHighscoreBadge = badge.gameObject;
 
         var watch = style.Button(root, "Watch Ad Button", new Vector2(-40f, -245f), new Vector2(560f, 124f), SessionUiStyle.Go, "", manager.BUTTON_WatchAdCoinsMultiplier, out var watchLabel, 46);
-        SessionUiText.Bind(watchLabel, "results_watch_ad");
+        SessionUiText.Bind(watchLabel, "results_watch_ad").FitOneLine(46);
         var play = SessionUiStyle.Centre((RectTransform)watch.transform, "Watch Ad Play", new Vector2(-220f, 2f), new Vector2(60f, 60f));
         SessionUiStyle.Image(play, style.disc, Color.white with { a = 0.9f });
         SessionUiStyle.Label(SessionUiStyle.Fill(play, "Watch Ad Play Mark"), "\u25B6", 30, SessionUiStyle.Go, shadow: 0f);
@@ -81,7 +81,7 @@ public static class ResultsScreen
 
         var tapText = SessionUiStyle.Centre(root, "Tap To Continue", new Vector2(0f, -430f), new Vector2(1000f, 70f));
         var tapLabel = SessionUiStyle.Label(tapText, "", 46, Color.white, shadow: 4f);
-        SessionUiText.Bind(tapLabel, "results_tap_to_continue");
+        SessionUiText.Bind(tapLabel, "results_tap_to_continue").FitOneLine(46);
         tapText.gameObject.AddComponent<ResultsScreenPulse>();
         tapText.gameObject.SetActive(false);
         manager.tapToContinueText = tapText.gameObject;
@@ -98,7 +98,7 @@ public static class ResultsScreen
         var banner = SessionUiStyle.Centre(root, "Match Over Banner", new Vector2(0f, 80f), new Vector2(900f, 170f));
         SessionUiStyle.Image(banner, style.pill, SessionUiStyle.Panel);
         var label = SessionUiStyle.Label(SessionUiStyle.Fill(banner, "Match Over Text"), "", 96, SessionUiStyle.Accent, shadow: 6f);
-        SessionUiText.Bind(label, "match_over");
+        SessionUiText.Bind(label, "match_over").FitOneLine(96);
         manager.multiplayerResultsUI = root.gameObject;
         root.gameObject.SetActive(false);
         return root.gameObject;

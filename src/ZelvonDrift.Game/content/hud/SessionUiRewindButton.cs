@@ -39,7 +39,7 @@ public static class SessionUiRewindButton
         var hint = SessionUiStyle.Centre(root, "Rewind Hint", new Vector2(0f, -150f), new Vector2(230f, 52f));
         SessionUiStyle.Image(hint, style.pill, SessionUiStyle.Track);
         var hold = SessionUiStyle.Label(SessionUiStyle.Group(hint, "Rewind Hint Text", Vector2.Zero, Vector2.One, new Vector2(-26f, 0f), new Vector2(-60f, 0f)), "", 28, SessionUiStyle.Soft, shadow: 0f);
-        SessionUiText.Bind(hold, "rewind_hold");
+        SessionUiText.Bind(hold, "rewind_hold").FitOneLine(28);
         var cap = SessionUiStyle.Centre(hint, "Rewind Key", new Vector2(82f, 0f), new Vector2(44f, 40f));
         SessionUiStyle.Image(cap, style.rounded, Color.white);
         SessionUiStyle.Label(SessionUiStyle.Fill(cap, "Rewind Key Text"), RewindButton.RewindKey.ToUpperInvariant(), 26, SessionUiStyle.Panel, shadow: 0f);

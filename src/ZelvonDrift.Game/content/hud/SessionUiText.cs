@@ -21,6 +21,9 @@ public sealed class SessionUiText : LocalizedObject
     [NonSerialized] public StringLocalized? source;
     [NonSerialized] public object[] arguments = [];
 
+    /// <summary>When above 0, the label keeps to one line: its size drops from this one until the text fits its width.</summary>
+    public int fitFontSize;
+
     /// <summary>Puts <paramref name="key"/>'s text on <paramref name="label"/> now and in every later language.</summary>
     public static SessionUiText Bind(Text label, string key, params object[] arguments)
     {
@@ -62,6 +65,24 @@ public sealed class SessionUiText : LocalizedObject
         text.text = value.TryFixArabic();
         text.font = language.font;
         text.lineSpacing = language.lineSpacing;
+        if (fitFontSize > 0) Fit(text, fitFontSize);
+    }
+
+    /// <summary>Keeps the label on one line within its width, from <paramref name="largest"/> down to half of it.</summary>
+    public SessionUiText FitOneLine(int largest)
+    {
+        fitFontSize = largest;
+        if (Object.IsAlive(text)) Fit(text, largest);
+        return this;
+    }
+
+    private static void Fit(Text label, int largest)
+    {
+        var width = label.rectTransform.rect.width;
+        label.fontSize = largest;
+        if (width <= 0f) return;
+        var smallest = Math.Max(8, largest / 2);
+        while (label.fontSize > smallest && label.preferredWidth > width) label.fontSize--;
     }
 
     private static string Find(string key)
