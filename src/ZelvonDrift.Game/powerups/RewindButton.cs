@@ -18,6 +18,10 @@ public class RewindButton : MonoBehaviour, IPointerDownHandler, IPointerUpHandle
     public Text[] percentageTexts = [];
     public CanvasGroup? outerFill;
 
+    // "0%" to "100%", made once: the gauge is redrawn every frame of play.
+    [AppLifetime("constant table")]
+    private static readonly string[] Percentages = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+
     private bool pointerHeld;
     private bool inputHeld;
 
@@ -61,7 +65,8 @@ public class RewindButton : MonoBehaviour, IPointerDownHandler, IPointerUpHandle
         var x = rewind.maxRewindFrames > 0 ? (float)rewind.rewindsAvailable / rewind.maxRewindFrames : 0f;
         foreach (var fill in fills)
             if (Object.IsAlive(fill)) fill.fillAmount = x;
-        var percent = ((int)MathF.Round(x * 100f, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+        // A spent budget (-1 step) reads 0%, not -1%.
+        var percent = Percentages[Math.Clamp((int)MathF.Round(x * 100f, MidpointRounding.ToEven), 0, 100)];
         foreach (var text in percentageTexts)
             if (Object.IsAlive(text)) text.text = percent;
     }

@@ -11,6 +11,8 @@ public sealed class SessionUiTimerLabel : MonoBehaviour
     public GameManager? manager;
     public Text? label;
     private int shown = -1;
+    // Every reading of this run, made when the run's length is known, so counting down allocates nothing.
+    [NonSerialized] private string[] readings = [];
 
     protected override void Update()
     {
@@ -18,9 +20,8 @@ public sealed class SessionUiTimerLabel : MonoBehaviour
         var seconds = (int)MathF.Ceiling(MathF.Max(0f, manager.timer));
         if (seconds == shown) return;
         shown = seconds;
-        label.text = seconds >= 60
-            ? (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture)
-            : seconds.ToString(CultureInfo.InvariantCulture);
+        if (seconds >= readings.Length) readings = Enumerable.Range(0, Math.Max(seconds, (int)MathF.Ceiling(manager.startTimer)) + 1).Select(Reading).ToArray();
+        label.text = readings[seconds];
         var warning = seconds <= WarningSeconds && manager.GameState == GameState.InGame;
         label.color = warning ? SessionUiStyle.Hot : Color.white;
         if (!warning) return;
@@ -29,4 +30,8 @@ public sealed class SessionUiTimerLabel : MonoBehaviour
         t.localScale = Vector3.One;
         t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.3f, 1, 1f);
     }
+
+    private static string Reading(int seconds) => seconds >= 60
+        ? (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture)
+        : seconds.ToString(CultureInfo.InvariantCulture);
 }
