@@ -193,7 +193,7 @@ public sealed class ResultsTests
         var ghost = SessionFixture.MakeCar("Ghost", player: false);
         var presenter = new GameObject("Match Results").AddComponent<RecordingPresenter>();
         presenter.gameObject.SetActive(false);
-        var follow = new GameObject("Follow Camera").AddComponent<CameraController>();
+        var follow = new GameObject("Follow Camera", typeof(Camera)).AddComponent<CameraController>();
         s.RunUntilInGame();
         s.Scorer.savedScore = p1;
         ghost.GetComponent<ZelvonDrift.Scoring.CarScoreController>()!.savedScore = p2;
