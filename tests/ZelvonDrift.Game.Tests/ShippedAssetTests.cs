@@ -19,6 +19,9 @@ public sealed class ShippedAssetTests : IDisposable
         ["Car Definitions"] = typeof(ZelvonDrift.Content.CarDefinitionsHolder),
         ["Levels Holder"] = typeof(LevelsHolder),
         ["Localization Resource"] = typeof(LocalizationResource),
+        ["Powerups/Rewind"] = typeof(ZelvonDrift.Powerups.Powerup_Rewind),
+        ["Powerups/Tires"] = typeof(ZelvonDrift.Powerups.Powerup_Tires),
+        ["Powerups/X2Cash"] = typeof(ZelvonDrift.Powerups.Powerup_X2Cash),
     };
 
     [Fact]

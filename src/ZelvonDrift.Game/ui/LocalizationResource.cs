@@ -21,6 +21,9 @@ public class LocalizationResource : ScriptableObject
 
     public LanguageData[] Languages = [];
 
+    /// <summary>The game's interface texts by key, each in every language.</summary>
+    public Entry[] Texts = [];
+
     public static LocalizationResource Instance => instance ??= Load();
 
     public static int CurrentLanguageIndex
@@ -42,6 +45,15 @@ public class LocalizationResource : ScriptableObject
         return languages.Length > DefaultLanguageIndex ? languages[DefaultLanguageIndex] : new LanguageData();
     }
 
+    /// <summary>The text stored under <paramref name="key"/>, or null when there is none.</summary>
+    public static StringLocalized? FindText(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        foreach (var entry in Instance.Texts ?? [])
+            if (entry is not null && string.Equals(entry.key, key, StringComparison.Ordinal)) return entry.text;
+        return null;
+    }
+
     public static void PrevLanguage() => Step(-1);
 
     public static void NextLanguage() => Step(1);
@@ -60,5 +72,13 @@ public class LocalizationResource : ScriptableObject
         if (asset is not null) return asset;
         Debug.LogError($"LocalizationResource: no localization asset at \"{ResourcePath}\"; no languages are known");
         return CreateInstance<LocalizationResource>();
+    }
+
+    /// <summary>One keyed interface text.</summary>
+    [Serializable]
+    public class Entry
+    {
+        public string key = "";
+        public StringLocalized text = new();
     }
 }

@@ -1,0 +1,117 @@
+using System.Globalization;
+using ZelvonDrift.Car;
+
+namespace ZelvonDrift.Powerups;
+
+/// <summary>
+/// The hold-to-rewind control: held (pointer, the R key or a gamepad's west button) it rewinds the player's car,
+/// its gauge shows the budget left, and it hides once the budget is spent.
+/// </summary>
+public class RewindButton : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+{
+    public const string RewindKey = "r";
+    public const GamepadButton RewindPadButton = GamepadButton.West;
+    public const float FadeDuration = 0.2f;
+
+    [NonSerialized] public RewindController? rewind;
+    public Image[] fills = [];
+    public Text[] percentageTexts = [];
+    public CanvasGroup? outerFill;
+
+    // "0%" to "100%", made once: the gauge is redrawn every frame of play.
+    [AppLifetime("constant table")]
+    private static readonly string[] Percentages = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+
+    private bool pointerHeld;
+    private bool inputHeld;
+
+    public void StartRewind()
+    {
+        if (!Object.IsAlive(rewind)) return;
+        if (rewind.rewindsAvailable > 0) rewind.isRewinding = true;
+        FadeOuter(1f);
+    }
+
+    public void StopRewind()
+    {
+        if (!Object.IsAlive(rewind)) return;
+        rewind.isRewinding = false;
+        FadeOuter(0f);
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        pointerHeld = true;
+        Press();
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => LetGo();
+
+    public void OnPointerExit(PointerEventData eventData) => LetGo();
+
+    protected override void Update()
+    {
+        if (!Object.IsAlive(rewind))
+        {
+            var car = CarMasterController.Instance;
+            rewind = Object.IsAlive(car) ? car.GetComponent<RewindController>() : null;
+            if (rewind is null) return;
+        }
+        if (KeyPressed()) Press();
+        else if (inputHeld && !pointerHeld && !KeyHeld()) LetGo();
+
+        if (rewind.rewindsAvailable <= 0) gameObject.SetActive(false);
+        if (!rewind.isRewinding && Object.IsAlive(outerFill) && outerFill.alpha == 1f) FadeOuter(0f);
+        var x = rewind.maxRewindFrames > 0 ? (float)rewind.rewindsAvailable / rewind.maxRewindFrames : 0f;
+        foreach (var fill in fills)
+            if (Object.IsAlive(fill)) fill.fillAmount = x;
+        // A spent budget (-1 step) reads 0%, not -1%.
+        var percent = Percentages[Math.Clamp((int)MathF.Round(x * 100f, MidpointRounding.ToEven), 0, 100)];
+        foreach (var text in percentageTexts)
+            if (Object.IsAlive(text)) text.text = percent;
+    }
+
+    protected override void OnDisable()
+    {
+        // Hidden mid-hold (the budget ran out): nothing is left holding it.
+        pointerHeld = inputHeld = false;
+    }
+
+    private void Press()
+    {
+        if (inputHeld) return;
+        inputHeld = true;
+        StartRewind();
+    }
+
+    private void LetGo()
+    {
+        pointerHeld = false;
+        if (!inputHeld || KeyHeld()) return;
+        inputHeld = false;
+        StopRewind();
+    }
+
+    private void FadeOuter(float alpha)
+    {
+        if (!Object.IsAlive(outerFill)) return;
+        DOTween.Kill(outerFill);
+        outerFill.DOFade(alpha, FadeDuration).SetEase(Ease.OutSine).SetUpdate(true);
+    }
+
+    private static bool KeyPressed()
+    {
+        if (Input.GetKeyDown(RewindKey)) return true;
+        for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
+            if (Input.GetGamepadButtonDown(RewindPadButton, pad)) return true;
+        return false;
+    }
+
+    private static bool KeyHeld()
+    {
+        if (Input.GetKey(RewindKey)) return true;
+        for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
+            if (Input.GetGamepadButton(RewindPadButton, pad)) return true;
+        return false;
+    }
+}
