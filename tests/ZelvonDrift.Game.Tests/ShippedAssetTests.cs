@@ -19,6 +19,7 @@ public sealed class ShippedAssetTests : IDisposable
         ["Car Definitions"] = typeof(ZelvonDrift.Content.CarDefinitionsHolder),
         ["Levels Holder"] = typeof(LevelsHolder),
         ["Localization Resource"] = typeof(LocalizationResource),
+        ["Levels/Harbour Lot"] = typeof(ZelvonDrift.Content.Levels.LevelLayout),
     };
 
     [Fact]
