@@ -41,8 +41,11 @@ public class LevelAutopilot : MonoBehaviour
 
     /// <summary>Below this speed (m/s) for <see cref="stuckTime"/> seconds the car counts as stuck and backs or steers out.</summary>
     public float stuckSpeed = 2f;
-    public float stuckTime = 0.8f;
+    public float stuckTime = 0.5f;
     public float recoverTime = 1.4f;
+
+    /// <summary>Longest a touch-scheme car nose-on to an obstacle waits with the steering let go for the un-stuck guard, seconds.</summary>
+    public float settleTime = 2.5f;
 
     /// <summary>Seconds a player takes to read an offer or the results before tapping.</summary>
     public float readTime = 0.6f;
@@ -52,11 +55,15 @@ public class LevelAutopilot : MonoBehaviour
     private static readonly FieldInfo? TapToContinueField = typeof(GameManager).GetField("tapToContinueText", BindingFlags.Public | BindingFlags.Instance);
 
     private const int PulseFrames = 6;
+
+    // Within 35° of square to the obstacle.
+    private const float HeadOnCos = 0.82f;
     private const int ObstacleMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Car) | (1 << Layers.Ghost) | (1 << Layers.Asphalt) | (1 << Layers.Offroad) | (1 << Layers.UI));
 
     private readonly Vector3[] corners = new Vector3[4];
     private readonly List<Button> buttons = new();
     private readonly List<Text> labels = new();
+    private PowerupsManager? offer;
     private CarMasterController? car;
     private Rigidbody? body;
     private int segment = -1;
@@ -131,7 +138,7 @@ public class LevelAutopilot : MonoBehaviour
     // The offer: wait as a player reads it, then click a powerup (rewind first); the countdown runs on real time.
     private void Offer(ScriptedInput input)
     {
-        var offer = PowerupsManager.Instance;
+        if (!Object.IsAlive(offer)) offer = PowerupsManager.Instance ?? Object.FindObjectOfType<PowerupsManager>();
         if (!Object.IsAlive(offer) || !offer.runTimer || offer.powerupsPanel is not { activeInHierarchy: true } panel)
         {
             offerSeen = 0f;
@@ -278,17 +285,23 @@ public class LevelAutopilot : MonoBehaviour
         var bend = MathF.Abs(SignedAngle(LineDirection(position, 0f), LineDirection(position, 10f + speed * 0.6f)));
         if (bend > cornerAngle && speed > 8f) kickUntil = runTime + handbrakeKick;
 
-        // Stuck: slow for a while (against a wall, a prop, another car). Back out on the keyboard; on the touch schemes,
-        // whose throttle is always on, steer hard to the open side.
+        // Stuck: slow for a while (against a wall, a prop, another car). The keyboard backs out with the wheels turned.
+        // The touch schemes, whose throttle is always on, steer out when they meet the obstacle at an angle; nose-on,
+        // steering only slides the car along it, so they let the steering go: the car settles against it and the
+        // game's un-stuck guard puts it back and turns it round.
         if (speed < stuckSpeed && !Recovering) slowTime += Time.deltaTime;
         else if (speed >= stuckSpeed) slowTime = 0f;
-        if (slowTime > stuckTime && !Recovering)
+        // Nose-on, a touch-scheme car cannot get out by itself: settle at once, so the guard's wait starts early.
+        var settle = slowTime > 0f && player.inputType != InputType.Keyboard && HeadOn(position, forward);
+        if ((slowTime > stuckTime || (settle && slowTime > 0.15f)) && !Recovering)
         {
             recoveries++;
             slowTime = 0f;
-            recoverUntil = runTime + recoverTime;
-            recoverSteer = OpenSide(player, position, forward, error);
+            recoverUntil = runTime + (settle ? settleTime : recoverTime);
+            recoverSteer = settle ? 0f : OpenSide(position, forward, error);
         }
+        // Settling ends as soon as the car drives off again.
+        if (Recovering && recoverSteer == 0f && speed > 2f * stuckSpeed) recoverUntil = runTime;
 
         float steer;
         bool throttle = true, brake = false, handbrake = false;
@@ -311,9 +324,8 @@ public class LevelAutopilot : MonoBehaviour
         Apply(input, player, steer, throttle, brake, handbrake);
     }
 
-    // −1 or +1: the side with more room in front of the car (with the line's side breaking a tie). Recoveries alternate
-    // when the first way did not free the car.
-    private float OpenSide(CarMasterController player, Vector3 position, Vector3 forward, float error)
+    // −1 or +1: the side with more room in front of the car, the line's side breaking a tie.
+    private static float OpenSide(Vector3 position, Vector3 forward, float error)
     {
         var origin = position + Vector3.UnitY * 0.6f;
         var right = Vector3.Cross(Vector3.UnitY, forward);
@@ -321,9 +333,12 @@ public class LevelAutopilot : MonoBehaviour
         var leftRoom = Room(Vector3.Normalize(forward - right)) + Room(-right);
         var rightRoom = Room(Vector3.Normalize(forward + right)) + Room(right);
         var side = MathF.Abs(leftRoom - rightRoom) > 1f ? MathF.Sign(rightRoom - leftRoom) : error >= 0f ? 1f : -1f;
-        if (recoveries % 3 == 0) side = -side;
         return side;
     }
+
+    // Whether something solid stands square in front of the nose.
+    private static bool HeadOn(Vector3 position, Vector3 forward) =>
+        Physics.Raycast(position + Vector3.UnitY * 0.6f, forward, out var hit, 4f, ObstacleMask) && Vector3.Dot(-forward, Flat(hit.normal)) > HeadOnCos;
 
     private void Apply(ScriptedInput input, CarMasterController player, float steer, bool throttle, bool brake, bool handbrake)
     {
