@@ -129,7 +129,7 @@ public static class LevelBuilder
             var offroad = g.surface == "Offroad";
             var tile = g.tile > 0f ? g.tile : 8f;
             var go = MeshObjects.Create(string.IsNullOrEmpty(g.name) ? g.surface : g.name, Mesh.CreatePlane(g.size.X, g.size.Z, g.size.X / tile, g.size.Z / tile),
-                offroad ? m.Dirt : m.Asphalt, g.position);
+                offroad ? m.Gravel : m.Asphalt, g.position);
             go.transform.SetParent(world, true);
             go.transform.rotation = Quaternion.Euler(0f, g.yaw, 0f);
             go.layer = offroad ? Layers.Offroad : Layers.Asphalt;
@@ -152,11 +152,12 @@ public static class LevelBuilder
         }
     }
 
-    // Markings draw in two batches: painted road strips, and lines and bays.
+    // Markings draw in three batches: painted road strips; lines and bays; translucent patches and old tyre marks.
     private static void Paint(LevelLayout layout, LevelMaterials m, Transform world)
     {
         var roads = new MeshBatch();
         var lines = new MeshBatch();
+        var marks = new MeshBatch();
         foreach (var p in layout.paint)
         {
             var colour = LevelLayoutCheck.ColorOr(p.color, Color.white);
@@ -180,10 +181,41 @@ public static class LevelBuilder
                     }
                     lines.Flat(at + Vector3.Transform(new Vector3(-p.size.X * 0.5f, 0f, 0f), rotation), new Vector2(width, p.size.Z), p.yaw, colour, Vector2.One);
                     break;
+                case "Patch":
+                    marks.Flat(p.position + Vector3.UnitY * 0.004f, new Vector2(p.size.X, p.size.Z), p.yaw, colour, Vector2.One);
+                    break;
+                case "Marks":
+                    Marks(marks, p, colour);
+                    break;
             }
         }
         roads.Build("Road Markings", m.Road, world);
         lines.Build("Painted Lines", m.Paint, world);
+        marks.Build("Ground Marks", m.Marks, world);
+    }
+
+    // Two tyre tracks along an arc round the position, fading in and out at the ends, in short straight pieces.
+    private static void Marks(MeshBatch batch, LevelPaint p, Color colour)
+    {
+        const float trackWidth = 0.28f, step = 4f;
+        var radius = p.size.Z;
+        var pieces = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(p.count) * Mathf.Deg2Rad * radius / 1.2f));
+        for (var track = -1; track <= 1; track += 2)
+        {
+            var r = radius + track * p.size.X * 0.5f;
+            for (var i = 0; i < pieces; i++)
+            {
+                var b0 = (p.yaw + p.count * i / (float)pieces) * Mathf.Deg2Rad;
+                var b1 = (p.yaw + p.count * (i + 1) / (float)pieces) * Mathf.Deg2Rad;
+                var a = p.position + new Vector3(MathF.Sin(b0), 0f, MathF.Cos(b0)) * r;
+                var b = p.position + new Vector3(MathF.Sin(b1), 0f, MathF.Cos(b1)) * r;
+                var mid = (a + b) * 0.5f + Vector3.UnitY * (0.006f + 0.0005f * track);
+                var d = b - a;
+                var yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+                var fade = MathF.Min(1f, MathF.Min(i + 0.5f, pieces - i - 0.5f) / step);
+                batch.Flat(mid, new Vector2(trackWidth, d.Length() + 0.05f), yaw, colour with { a = colour.a * fade }, Vector2.One);
+            }
+        }
     }
 
     private static void Walls(LevelLayout layout, LevelMaterials m, Transform world)

@@ -15,7 +15,7 @@ internal static class LevelLayoutCheck
     [AppLifetime("constant table")]
     public static readonly string[] WallKinds = ["Wall", "Kerb", "Barrier"];
     [AppLifetime("constant table")]
-    public static readonly string[] PaintStyles = ["Road", "Line", "Bays"];
+    public static readonly string[] PaintStyles = ["Road", "Line", "Bays", "Patch", "Marks"];
     [AppLifetime("constant table")]
     public static readonly string[] PropKinds = ["Crates", "Barrels"];
     [AppLifetime("constant table")]
@@ -152,6 +152,7 @@ internal static class LevelLayoutCheck
             if (m.size.Z <= 0f) return $"{at}.size.z is {F(m.size.Z)}, must be above 0";
             if (!TryColor(m.color, Color.white, out _)) return $"{at}.color is '{m.color}', must be a colour like #A0B0C0";
             if (m.style == "Bays" && m.count < 1) return $"{at}.count is {m.count}, a row of bays needs at least 1";
+            if (m.style == "Marks" && (m.count == 0 || Math.Abs(m.count) > 360)) return $"{at}.count is {m.count}, the arc of marks sweeps 1 to 360 degrees";
         }
         return null;
     }

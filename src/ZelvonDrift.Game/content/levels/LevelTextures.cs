@@ -6,10 +6,30 @@ namespace ZelvonDrift.Content.Levels;
 /// </summary>
 internal static class LevelTextures
 {
+    /// <summary>Worn dark asphalt: fine grain and lighter aggregate; it tiles without seams.</summary>
+    public static Texture2D Asphalt(int size = 256, int seed = 7) => Paint("Asphalt", size, size, (x, y) =>
+    {
+        var grain = Noise(x, y, seed) * 0.08f + Smooth(x, y, 16, seed, size) * 0.04f + Smooth(x, y, 128, seed + 3, size) * 0.03f;
+        var stone = Noise(x * 7 + 3, y * 5 + 1, seed) > 0.965f ? 0.09f : 0f;
+        var v = 0.20f + grain + stone;
+        return new Color(v, v * 0.99f, v * 1.03f);
+    });
+
+    /// <summary>Loose grey-brown gravel with pebbles.</summary>
+    public static Texture2D Gravel(int size = 128, int seed = 8) => Paint("Gravel", size, size, (x, y) =>
+    {
+        var n = Noise(x, y, seed);
+        var pebble = Smooth(x, y, 4, seed + 1, size);
+        var patch = Smooth(x, y, 32, seed + 2, size);
+        var v = 0.46f + pebble * 0.10f + n * 0.06f - patch * 0.06f;
+        if (n > 0.985f) v += 0.12f;
+        return new Color(v * 1.05f, v * 0.97f, v * 0.85f);
+    });
+
     /// <summary>Pale concrete with grain and panel joints every half texture.</summary>
     public static Texture2D Concrete(int size = 128, int seed = 11) => Paint("Concrete", size, size, (x, y) =>
     {
-        var grain = Noise(x, y, seed) * 0.08f + Smooth(x, y, 16, seed) * 0.10f;
+        var grain = Noise(x, y, seed) * 0.08f + Smooth(x, y, 16, seed, size) * 0.10f;
         var joint = x % (size / 2) == 0 || y % (size / 2) == 0;
         var v = 0.78f + grain - (joint ? 0.25f : 0f);
         return new Color(v, v * 0.99f, v * 0.96f);
@@ -20,7 +40,7 @@ internal static class LevelTextures
     {
         var u = x / (float)width;
         var rib = 0.5f + 0.5f * MathF.Cos(u * MathF.PI * 2f * 8f);
-        var streak = Smooth(x, y / 8, 4, seed) * 0.12f;
+        var streak = Smooth(x, y, 8, seed, width) * 0.12f;
         var v = 0.70f + rib * 0.25f - streak + Noise(x, y, seed) * 0.04f;
         return new Color(v, v, v);
     });
@@ -28,7 +48,7 @@ internal static class LevelTextures
     /// <summary>Dark harbour water with ripples; tile it often.</summary>
     public static Texture2D Water(int size = 128, int seed = 13) => Paint("Water", size, size, (x, y) =>
     {
-        var ripple = Smooth(x, y * 3, 8, seed) * 0.5f + Smooth(x * 2, y, 16, seed + 1) * 0.5f;
+        var ripple = Smooth(x, y * 3 % size, 8, seed, size) * 0.5f + Smooth(x * 2 % size, y, 16, seed + 1, size) * 0.5f;
         var glint = ripple > 0.78f ? 0.25f : 0f;
         var v = 0.55f + ripple * 0.35f + glint;
         return new Color(v * 0.8f, v * 0.95f, v);
@@ -48,7 +68,7 @@ internal static class LevelTextures
     {
         var frame = x < 5 || x >= size - 5 || y < 5 || y >= size - 5;
         var gap = y % (size / 4) == 0;
-        var v = 0.62f + Smooth(x / 4, y, 4, seed) * 0.2f + Noise(x, y, seed) * 0.05f;
+        var v = 0.62f + Smooth(x / 4, y, 4, seed, size) * 0.2f + Noise(x, y, seed) * 0.05f;
         if (frame) v -= 0.12f;
         if (gap) v -= 0.3f;
         return new Color(v, v * 0.78f, v * 0.52f);
@@ -79,14 +99,17 @@ internal static class LevelTextures
         }
     }
 
-    private static float Smooth(int x, int y, int cell, int seed)
+    // Value noise on a lattice of `cell` pixels that wraps every `period` pixels, so a texture of that size tiles seamlessly.
+    private static float Smooth(int x, int y, int cell, int seed, int period)
     {
+        var cells = Math.Max(1, period / cell);
         int cx = x / cell, cy = y / cell;
         float fx = (x % cell) / (float)cell, fy = (y % cell) / (float)cell;
         fx = fx * fx * (3 - 2 * fx);
         fy = fy * fy * (3 - 2 * fy);
-        var a = Mathf.Lerp(Noise(cx, cy, seed), Noise(cx + 1, cy, seed), fx);
-        var b = Mathf.Lerp(Noise(cx, cy + 1, seed), Noise(cx + 1, cy + 1, seed), fx);
+        int x0 = cx % cells, x1 = (cx + 1) % cells, y0 = cy % cells, y1 = (cy + 1) % cells;
+        var a = Mathf.Lerp(Noise(x0, y0, seed), Noise(x1, y0, seed), fx);
+        var b = Mathf.Lerp(Noise(x0, y1, seed), Noise(x1, y1, seed), fx);
         return Mathf.Lerp(a, b, fy);
     }
 }

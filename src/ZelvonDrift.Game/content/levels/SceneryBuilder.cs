@@ -207,7 +207,7 @@ internal static class SceneryBuilder
     {
         var rotation = Quaternion.Euler(0f, l.yaw, 0f);
         Vector3 At(Vector3 local) => l.position + Vector3.Transform(local, rotation);
-        const float height = 6.5f;
+        const float height = 7.5f;
         metal.Add(Mesh.CreateCylinder(0.1f, height, 10), Matrix4x4.CreateTranslation(At(new Vector3(0f, height * 0.5f, 0f))), Color.white);
         metal.Box(At(new Vector3(0f, height - 0.05f, 0.8f)), new Vector3(0.12f, 0.1f, 1.7f), rotation, Color.white);
         var head = At(new Vector3(0f, height - 0.15f, 1.5f));
@@ -215,8 +215,8 @@ internal static class SceneryBuilder
         var light = new GameObject("Lamp Light").AddComponent<Light>();
         light.type = LightType.Point;
         light.color = new Color(1f, 0.80f, 0.52f);
-        light.intensity = 2.6f;
-        light.range = 15f;
+        light.intensity = 4.5f;
+        light.range = 20f;
         light.transform.SetParent(parent, false);
         light.transform.position = head - new Vector3(0f, 0.35f, 0f);
         var flare = light.gameObject.AddComponent<FlareBillboard>();
