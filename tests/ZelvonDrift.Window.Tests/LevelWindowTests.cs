@@ -77,17 +77,9 @@ public class LevelWindowTests(XvfbFixture display)
         json["spawn"]!["position"]!["z"] = 120;
         File.WriteAllText(file, json.ToJsonString());
 
-        var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = app };
-        foreach (var a in new[] { Path.Combine(app, "ZelvonDrift.dll"), "--headless", "--offline", "--scene", "2", "--frames", "60", "--data-dir", Path.Combine(temp.Path, "data") })
-            start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(Generous), "the program did not finish");
+        var (exitCode, output) = RunProgram(app, ["--headless", "--offline", "--scene", "2", "--frames", "60", "--data-dir", Path.Combine(temp.Path, "data")]);
 
-        Assert.Equal(Program.ExitFailed, p.ExitCode);
-        var output = stdout.Result + stderr.Result;
+        Assert.Equal(Program.ExitFailed, exitCode);
         var errors = output.Split('\n').Where(l => l.Contains("[Error]", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["[Error] Levels/Harbour Lot.json: spawn.position is not over ground"], errors.Select(l => l.TrimEnd()));
         Assert.DoesNotContain("Unhandled", output);
@@ -123,6 +115,24 @@ public class LevelWindowTests(XvfbFixture display)
         static bool Glow((byte r, byte g, byte b) c) => c.r > 220 && c.g > 190;
         var lit = flares.Count(f => Frames.AnyNear(png, (int)f.X, png.Height - 1 - (int)f.Y, 6, Glow));
         Assert.True(lit * 2 >= flares.Count, $"{lit} of {flares.Count} lamps in view glow");
+    }
+
+    // The program in another folder (a changed copy), without a display; its exit code and all it printed.
+    private static (int exitCode, string output) RunProgram(string folder, string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        start.ArgumentList.Add(Path.Combine(folder, "ZelvonDrift.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Generous))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not finish");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static string DotnetHost() =>

@@ -20,10 +20,6 @@ public static class LevelBuilder
     public const string SpawnPointName = "Spawn Point";
     public const string HudName = "HUD Canvas";
 
-    /// <summary>Ground kinds in the order the wheels index them: asphalt first.</summary>
-    [AppLifetime("constant table")]
-    public static readonly int[] SurfaceLayers = [Layers.Asphalt, Layers.Offroad];
-
     /// <summary>Builds the level into the active scene.</summary>
     public static void Build(LevelLayout layout, LevelOptions options)
     {
