@@ -57,7 +57,7 @@ internal sealed class DesktopHost : IDisposable
         UsePlatformServices(options.Settings);
         // After the host's start reset the statics: the session reads its mode when the level loads.
         if (options.Mode is { } mode) GameManager.GameMode = mode;
-        // A level opened from the command line that cannot be built ends the run with its error, not in the menu.
+        // The level the command line opens ends the run with its error if it cannot be built, instead of going to the menu.
         if (FindScene(scenes, options.Scene) is { OptionsType: var type } && type == typeof(LevelOptions))
             LevelScene.onLayoutError = message =>
             {
@@ -118,6 +118,8 @@ internal sealed class DesktopHost : IDisposable
         var def = FindScene(scenes, options.Scene) ?? throw new InvalidOperationException($"no scene '{options.Scene ?? "0"}' in the catalogue");
         if (def.BuildIndex >= 0) Engine.LoadFirstScene(def.BuildIndex);
         else Engine.LoadFirstScene(def.Name);
+        // Only the level the command line opened ends the run; one reached later from the menu goes back to it.
+        LevelScene.onLayoutError = null;
     }
 
     /// <summary>

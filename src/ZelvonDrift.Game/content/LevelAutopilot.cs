@@ -329,7 +329,7 @@ public class LevelAutopilot : MonoBehaviour
     {
         var origin = position + Vector3.UnitY * 0.6f;
         var right = Vector3.Cross(Vector3.UnitY, forward);
-        float Room(Vector3 dir) => Physics.Raycast(origin, dir, out var hit, 12f, ObstacleMask) ? hit.distance : 12f;
+        float Room(Vector3 dir) => Physics.Raycast(origin, dir, out var hit, 12f, ObstacleMask, QueryTriggerInteraction.Ignore) ? hit.distance : 12f;
         var leftRoom = Room(Vector3.Normalize(forward - right)) + Room(-right);
         var rightRoom = Room(Vector3.Normalize(forward + right)) + Room(right);
         var side = MathF.Abs(leftRoom - rightRoom) > 1f ? MathF.Sign(rightRoom - leftRoom) : error >= 0f ? 1f : -1f;
@@ -338,7 +338,7 @@ public class LevelAutopilot : MonoBehaviour
 
     // Whether something solid stands square in front of the nose.
     private static bool HeadOn(Vector3 position, Vector3 forward) =>
-        Physics.Raycast(position + Vector3.UnitY * 0.6f, forward, out var hit, 4f, ObstacleMask) && Vector3.Dot(-forward, Flat(hit.normal)) > HeadOnCos;
+        Physics.Raycast(position + Vector3.UnitY * 0.6f, forward, out var hit, 4f, ObstacleMask, QueryTriggerInteraction.Ignore) && Vector3.Dot(-forward, Flat(hit.normal)) > HeadOnCos;
 
     private void Apply(ScriptedInput input, CarMasterController player, float steer, bool throttle, bool brake, bool handbrake)
     {

@@ -63,7 +63,7 @@ public sealed class LevelLayoutTests
                 kinds.Add(AssertOnGround(Vector3.Lerp(a, b, t), $"drivingLine[{i}]"));
             var from = a + Vector3.UnitY * 0.6f;
             var to = b + Vector3.UnitY * 0.6f;
-            Assert.False(Physics.Linecast(from, to, out var hit, ~(GroundMask | (1 << Layers.IgnoreRaycast))), $"drivingLine[{i}] runs into {hit.collider?.gameObject.name}");
+            Assert.False(Physics.Linecast(from, to, out var hit, ~(GroundMask | (1 << Layers.IgnoreRaycast)), QueryTriggerInteraction.Ignore), $"drivingLine[{i}] runs into {hit.collider?.gameObject.name}");
         }
         Assert.Equal([Layers.Asphalt, Layers.Offroad], kinds.Order());
 
@@ -168,13 +168,14 @@ public sealed class LevelLayoutTests
         Assert.False(layout.IsOverGround(new Vector3(10f, 2f + LevelLayout.MaxHeightOverGround + 0.5f, 0f)));
     }
 
-    // Which ground layer lies under the point: a ray from above must meet the top of a floor of one of the two kinds.
+    // Which ground layer lies under the point: a ray from above (past the cone or zone standing there) meets the top of
+    // a floor of one of the two kinds, within a few centimetres of the point's own height.
     private static int AssertOnGround(Vector3 point, string what)
     {
         var from = new Vector3(point.X, 6f, point.Z);
-        Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 12f, ~(1 << Layers.IgnoreRaycast)), $"{what}: nothing under {point}");
-        Assert.True((GroundMask & (1 << hit.collider.gameObject.layer)) != 0, $"{what}: {hit.collider.gameObject.name} under {point} is not ground");
+        Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var hit, 12f, GroundMask, QueryTriggerInteraction.Ignore), $"{what}: no ground under {point}");
         Assert.True(hit.collider.gameObject.CompareTag(Tags.Floor), what);
+        Assert.True(point.Y >= hit.point.Y - 0.05f && point.Y <= hit.point.Y + LevelLayout.MaxHeightOverGround, $"{what}: {point} is not at the ground's height {hit.point.Y}");
         return hit.collider.gameObject.layer;
     }
 
