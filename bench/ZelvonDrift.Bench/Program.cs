@@ -4,8 +4,9 @@ namespace ZelvonDrift.Bench;
 
 public static class Program
 {
-    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures. "render": the showcase in a
-    // window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
+    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level": a whole autopilot run
+    // in the first level. "render": the showcase in a window (needs a display). Other arguments go to BenchmarkDotNet
+    // (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
         if (args is ["render"]) return RenderBenchmark.Run();
@@ -17,6 +18,11 @@ public static class Program
         if (args is ["car-probe"])
         {
             CarScene.Probe();
+            return 0;
+        }
+        if (args is ["level"])
+        {
+            LevelRunScene.Probe();
             return 0;
         }
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ZelvonDrift.Car;
+using ZelvonDrift.Session;
 
 namespace ZelvonDrift.App;
 
@@ -14,9 +15,10 @@ internal static class CommandLine
           --screenshot FILE[@N]    save a PNG after frame N (default: the --frames value, else 60); repeatable
           --headless               run without a window (no display needed)
           --scene N|NAME           open a scene by build index or name; "--scene list" lists them
+          --mode MODE              how a level runs: SinglePlayer (default), Ghosts or RecordGhosts
           --seed N                 seed the random generator
-          --input SCHEME           drive-test control scheme: Keyboard, LeftRight (default) or Slider
-          --autopilot              a scripted driver drifts the drive-test car through its scheme's controls
+          --input SCHEME           control scheme of the drive-test and level cars: Keyboard, LeftRight or Slider
+          --autopilot              a scripted player drives through the scheme's controls and the interface's buttons
           --offline                reach no outside address (also ZELVON_DRIFT_OFFLINE=1)
           --settings FILE          read build settings from FILE after the shipped and the user settings.json
           --help                   show this text
@@ -29,6 +31,7 @@ internal static class CommandLine
         int? frames = null, seed = null;
         bool headless = false, help = false, list = false, offline = false, autopilot = false;
         InputType? input = null;
+        GameMode? mode = null;
         var shots = new List<ScreenshotRequest>();
 
         for (var i = 0; i < args.Count; i++)
@@ -70,6 +73,9 @@ internal static class CommandLine
                 case "--input":
                     input = Scheme(Value());
                     break;
+                case "--mode":
+                    mode = Mode(Value());
+                    break;
                 case "--autopilot":
                     NoValue();
                     autopilot = true;
@@ -103,6 +109,7 @@ internal static class CommandLine
             Seed = seed,
             Help = help,
             Input = input,
+            Mode = mode,
             Autopilot = autopilot,
         };
     }
@@ -113,6 +120,14 @@ internal static class CommandLine
         foreach (var scheme in Enum.GetValues<InputType>())
             if (string.Equals(scheme.ToString(), value, StringComparison.OrdinalIgnoreCase)) return scheme;
         throw new CommandLineException($"--input wants Keyboard, LeftRight or Slider, not '{value}'");
+    }
+
+    // The modes whose runs the session starts; in MultiPlayer it starts none.
+    private static GameMode Mode(string value)
+    {
+        foreach (var mode in new[] { GameMode.SinglePlayer, GameMode.Ghosts, GameMode.RecordGhosts })
+            if (string.Equals(mode.ToString(), value, StringComparison.OrdinalIgnoreCase)) return mode;
+        throw new CommandLineException($"--mode wants SinglePlayer, Ghosts or RecordGhosts, not '{value}'");
     }
 
     // "--frames=10" is the same as "--frames 10".

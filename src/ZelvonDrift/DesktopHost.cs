@@ -1,4 +1,5 @@
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.Levels;
 using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
@@ -6,6 +7,7 @@ using ZelvonDrift.Platform.Analytics;
 using ZelvonDrift.Platform.Reporting;
 using ZelvonDrift.Platform.Review;
 using ZelvonDrift.Platform.Social;
+using ZelvonDrift.Session;
 
 namespace ZelvonDrift.App;
 
@@ -53,6 +55,15 @@ internal sealed class DesktopHost : IDisposable
             throw;
         }
         UsePlatformServices(options.Settings);
+        // After the host's start reset the statics: the session reads its mode when the level loads.
+        if (options.Mode is { } mode) GameManager.GameMode = mode;
+        // The level the command line opens ends the run with its error if it cannot be built, instead of going to the menu.
+        if (FindScene(scenes, options.Scene) is { OptionsType: var type } && type == typeof(LevelOptions))
+            LevelScene.onLayoutError = message =>
+            {
+                LevelError = message;
+                Application.Quit();
+            };
         if (!renderer.IsHeadless)
         {
             if (PlatformServices.Ads is DesktopAdMediation desktopAds) desktopAds.Presenter = new DesktopAdPresenter();
@@ -62,6 +73,9 @@ internal sealed class DesktopHost : IDisposable
     }
 
     public EngineHost Engine { get; }
+
+    /// <summary>Why the level the command line opened could not be built (already in the log); null when it was, or no level was asked for.</summary>
+    public string? LevelError { get; private set; }
 
     /// <summary>Reads the build settings (the data folder is known now) and puts the desktop stand-ins in place.</summary>
     public static void UsePlatformServices(string? settingsFile)
@@ -75,12 +89,18 @@ internal sealed class DesktopHost : IDisposable
         PlatformServices.Review = new DesktopStoreReview();
     }
 
-    /// <summary>The game's scenes, the drive-test scene set up as the command line asks.</summary>
+    /// <summary>The game's scenes, the drive-test scene and the levels set up as the command line asks.</summary>
     public static SceneCatalog Scenes(LaunchOptions options)
     {
         var drive = new DriveTestOptions { Autopilot = options.Autopilot };
         if (options.Input is { } scheme) drive = drive with { InputType = scheme };
-        return GameScenes.Catalog().WithOptions(DriveTestScene.Name, drive);
+        var catalog = GameScenes.Catalog().WithOptions(DriveTestScene.Name, drive);
+        foreach (var def in catalog.ToArray())
+        {
+            if (def.DefaultOptions is not LevelOptions level) continue;
+            catalog = catalog.WithOptions(def.Name, level with { InputType = options.Input ?? level.InputType, Autopilot = options.Autopilot });
+        }
+        return catalog;
     }
 
     /// <summary>The scene of <paramref name="catalog"/> that <paramref name="scene"/> names (build index or name), or null when none matches; null opens scene 0.</summary>
@@ -98,13 +118,19 @@ internal sealed class DesktopHost : IDisposable
         var def = FindScene(scenes, options.Scene) ?? throw new InvalidOperationException($"no scene '{options.Scene ?? "0"}' in the catalogue");
         if (def.BuildIndex >= 0) Engine.LoadFirstScene(def.BuildIndex);
         else Engine.LoadFirstScene(def.Name);
+        // Only the level the command line opened ends the run; one reached later from the menu goes back to it.
+        LevelScene.onLayoutError = null;
     }
 
-    /// <summary>Opens the first scene and runs until the frame limit, the window closing or the game quitting.</summary>
+    /// <summary>
+    /// Opens the first scene and runs until the frame limit, the window closing or the game quitting. A level the
+    /// command line opened that cannot be built ends the run at once (see <see cref="LevelError"/>).
+    /// </summary>
     public void Run()
     {
         LoadFirstScene();
-        Engine.Run(options.Frames ?? 0);
+        if (LevelError is null) Engine.Run(options.Frames ?? 0);
+        else Engine.Shutdown();
     }
 
     public void Dispose() => Engine.Dispose();

@@ -1,4 +1,5 @@
 using ZelvonDrift.Car;
+using ZelvonDrift.Session;
 
 namespace ZelvonDrift.App;
 
@@ -36,10 +37,13 @@ internal sealed class LaunchOptions
     /// <summary>Every frame lasts exactly 1/60 s, also in a window (tests).</summary>
     public bool FixedFrameTime { get; init; }
 
-    /// <summary>Control scheme of the drive-test car; null keeps the scene's default.</summary>
+    /// <summary>Control scheme of the drive-test car and of the car a level spawns; null keeps the scene's default.</summary>
     public InputType? Input { get; init; }
 
-    /// <summary>A scripted driver takes the drive-test car (input comes from the script, not the devices).</summary>
+    /// <summary>The session's game mode for the levels of this run; null keeps the default (single player).</summary>
+    public GameMode? Mode { get; init; }
+
+    /// <summary>A scripted player drives the drive-test car and plays the levels (input comes from the script, not the devices).</summary>
     public bool Autopilot { get; init; }
 
     public int ScreenshotFrame(ScreenshotRequest shot) => shot.Frame ?? Frames ?? DefaultScreenshotFrame;

@@ -52,7 +52,8 @@ internal static class Program
         {
             using var host = new DesktopHost(options);
             host.Run();
-            return ExitOk;
+            // The level's own error is in the log (on the console) already.
+            return host.LevelError is null ? ExitOk : ExitFailed;
         }
         catch (InvalidOperationException e)
         {

@@ -22,6 +22,7 @@ public sealed class ShippedAssetTests : IDisposable
         ["Powerups/Rewind"] = typeof(ZelvonDrift.Powerups.Powerup_Rewind),
         ["Powerups/Tires"] = typeof(ZelvonDrift.Powerups.Powerup_Tires),
         ["Powerups/X2Cash"] = typeof(ZelvonDrift.Powerups.Powerup_X2Cash),
+        ["Levels/Harbour Lot"] = typeof(ZelvonDrift.Content.Levels.LevelLayout),
     };
 
     [Fact]

@@ -1,3 +1,4 @@
+using ZelvonDrift.Content.Levels;
 using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Content;
@@ -11,10 +12,18 @@ public static class GameScenes
 {
     public const int MenuBuildIndex = 1;
 
+    /// <summary>The levels with a layout, by build index and the name the level catalogue ("Levels Holder") gives them.</summary>
+    [AppLifetime("constant table")]
+    public static readonly (int BuildIndex, string Name, string Description)[] Levels =
+    [
+        (2, "Harbour Lot", "Level 1: a harbour lot at dusk, a loop round the container island with cones, two donut zones and a gravel patch"),
+    ];
+
     public static SceneCatalog Catalog() => new(
     [
         new(PreloadScene.BuildIndex, PreloadScene.Name, PreloadScene.Build, "Start-up: services, then build scene 1"),
         new(MenuBuildIndex, DemoScene.Name, DemoScene.Build, "Renderer demo: ground, boxes, a sun and the frame rate (stands in for the main menu)"),
+        .. Levels.Select(l => LevelScene.Definition(l.BuildIndex, l.Name, l.Description)),
         SceneDefinition.WithOptions<DriveTestOptions>(SceneDefinition.NotInBuild, DriveTestScene.Name, DriveTestScene.Build, new DriveTestOptions(),
             "Drive: a catalogue car on the chosen scheme (--input, --autopilot) on asphalt and dirt"),
         new(SceneDefinition.NotInBuild, PhysicsTestScene.Name, PhysicsTestScene.Build, "Physics: a box car on four wheel colliders (w/s, a/d, space), walls and loose boxes"),

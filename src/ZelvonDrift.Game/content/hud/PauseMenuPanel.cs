@@ -32,7 +32,7 @@ public static class PauseMenuPanel
     /// <summary>The pause button for the pointer, in the run's own interface.</summary>
     public static Button BuildPauseButton(RectTransform gameUi, SessionUiStyle style, PauseMenu menu)
     {
-        var root = SessionUiStyle.Group(gameUi, "Pause Button", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(96f, -78f), new Vector2(104f, 104f));
+        var root = SessionUiStyle.Group(gameUi, "Pause Button", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-96f, -78f), new Vector2(104f, 104f));
         var face = SessionUiStyle.Image(root, style.rounded, SessionUiStyle.Track, raycast: true);
         var button = root.gameObject.AddComponent<Button>();
         button.targetGraphic = face;

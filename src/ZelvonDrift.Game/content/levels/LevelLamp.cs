@@ -1,0 +1,10 @@
+namespace ZelvonDrift.Content.Levels;
+
+/// <summary>A lit street lamp; its arm reaches out the way yaw faces.</summary>
+[Serializable]
+public class LevelLamp
+{
+    public Vector3 position;
+
+    public float yaw;
+}

@@ -1,0 +1,36 @@
+namespace ZelvonDrift.Content.Levels;
+
+/// <summary>The materials one level build shares among its parts, made once per build.</summary>
+internal sealed class LevelMaterials
+{
+    /// <summary>White and untextured: batched parts take their colour from their vertices.</summary>
+    public readonly Material Painted = new("Painted");
+
+    public readonly Material Asphalt = new("Asphalt") { mainTexture = LevelTextures.Asphalt() };
+    public readonly Material Road = new("Road") { mainTexture = ProceduralTextures.Asphalt(256, lanePaint: true, seed: 5) };
+    public readonly Material Gravel = new("Gravel") { mainTexture = LevelTextures.Gravel() };
+    public readonly Material Concrete = new("Concrete") { mainTexture = LevelTextures.Concrete(), color = new Color(0.62f, 0.62f, 0.63f) };
+    public readonly Material Water = new("Water") { mainTexture = LevelTextures.Water(), color = new Color(0.16f, 0.30f, 0.38f) };
+    public readonly Material Grass = new("Grass") { mainTexture = LevelTextures.Grass(), color = new Color(0.75f, 0.8f, 0.7f) };
+    public readonly Material WallConcrete = new("Wall Concrete") { mainTexture = LevelTextures.Concrete(64, 31), color = new Color(0.86f, 0.85f, 0.82f) };
+    public readonly Material Kerb = new("Kerb") { mainTexture = LevelTextures.KerbStripes() };
+    public readonly Material Hazard = new("Hazard") { mainTexture = LevelTextures.Hazard() };
+    public readonly Material Ribs = new("Corrugated Steel") { mainTexture = LevelTextures.Ribs() };
+    public readonly Material Crate = new("Crate") { mainTexture = LevelTextures.Crate() };
+    public readonly Material Paint = new("Road Paint") { color = new Color(0.92f, 0.92f, 0.88f) };
+
+    /// <summary>Translucent ground marks (old rubber, repair patches); their colour and alpha come from the vertices.</summary>
+    public readonly Material Marks = new("Ground Marks") { renderQueue = Material.TransparentQueue - 10 };
+    public readonly Material Metal = new("Lamp Metal") { color = new Color(0.33f, 0.35f, 0.38f) };
+    public readonly Material LampGlow = Glow("Lamp Glow", new Color(1f, 0.88f, 0.6f), new Color(1f, 0.82f, 0.5f));
+    public readonly Material Windows = Glow("Lit Windows", new Color(1f, 0.85f, 0.55f), new Color(0.95f, 0.72f, 0.38f));
+    public readonly Material WarningLight = Glow("Warning Light", new Color(1f, 0.2f, 0.15f), new Color(1f, 0.1f, 0.05f));
+
+    private static Material Glow(string name, Color color, Color emission)
+    {
+        var m = new Material(name) { color = color };
+        m.SetColor(Material.EmissionColor, emission);
+        m.EnableKeyword(Material.EmissionKeyword);
+        return m;
+    }
+}

@@ -1,0 +1,112 @@
+namespace ZelvonDrift.Content.Levels;
+
+/// <summary>
+/// Gathers many parts that share one material into one mesh, each part tinted through its vertex colours, so a
+/// crane or a stack of containers is drawn in one call instead of dozens.
+/// </summary>
+internal sealed class MeshBatch
+{
+    private readonly List<Vector3> vertices = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Vector2> uvs = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> triangles = new();
+
+    public bool IsEmpty => vertices.Count == 0;
+
+    /// <summary>
+    /// A box of <paramref name="size"/> centred on <paramref name="centre"/>, turned by <paramref name="rotation"/>. With
+    /// <paramref name="tile"/> above 0 the texture repeats every that many metres on every face (a long wall keeps its
+    /// pattern's scale); otherwise each face shows the texture once.
+    /// </summary>
+    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color tint, float tile = 0f)
+    {
+        var h = size * 0.5f;
+        Face(centre, rotation, h, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, tint, tile);
+        Face(centre, rotation, h, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, tint, tile);
+        Face(centre, rotation, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, tint, tile);
+        Face(centre, rotation, h, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, tint, tile);
+        Face(centre, rotation, h, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, tint, tile);
+        Face(centre, rotation, h, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, tint, tile);
+    }
+
+    public void Box(Vector3 centre, Vector3 size, Color tint, float tile = 0f) => Box(centre, size, Quaternion.Identity, tint, tile);
+
+    /// <summary>A flat rectangle facing up, <paramref name="size"/> x across and z along, turned by <paramref name="yaw"/>.</summary>
+    public void Flat(Vector3 centre, Vector2 size, float yaw, Color tint, Vector2 uvScale)
+    {
+        var rotation = Quaternion.Euler(0f, yaw, 0f);
+        Quad(centre, rotation, Vector3.UnitY, Vector3.UnitX * (size.X * 0.5f), Vector3.UnitZ * (size.Y * 0.5f), tint, uvScale);
+    }
+
+    /// <summary>Every triangle of <paramref name="mesh"/>, moved by <paramref name="matrix"/> and tinted.</summary>
+    public void Add(Mesh mesh, Matrix4x4 matrix, Color tint)
+    {
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var uv = mesh.uv;
+        var c = mesh.colors;
+        var t = mesh.triangles;
+        var start = vertices.Count;
+        for (var i = 0; i < v.Length; i++)
+        {
+            vertices.Add(Vector3.Transform(v[i], matrix));
+            normals.Add(n.Length == v.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], matrix)) : Vector3.UnitY);
+            uvs.Add(uv.Length == v.Length ? uv[i] : Vector2.Zero);
+            colors.Add(c.Length == v.Length ? c[i] * tint : tint);
+        }
+        foreach (var index in t) triangles.Add(start + index);
+    }
+
+    public Mesh Build(string name)
+    {
+        var mesh = new Mesh(name) { vertices = vertices.ToArray(), normals = normals.ToArray(), uv = uvs.ToArray(), colors = colors.ToArray() };
+        mesh.triangles = triangles.ToArray();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>An object drawing the gathered parts with <paramref name="material"/>, or null when nothing was gathered.</summary>
+    public GameObject? Build(string name, Material material, Transform? parent)
+    {
+        if (IsEmpty) return null;
+        var go = MeshObjects.Create(name, Build(name), material, Vector3.Zero);
+        if (parent is not null) go.transform.SetParent(parent, true);
+        return go;
+    }
+
+    private void Face(Vector3 centre, Quaternion rotation, Vector3 half, Vector3 normal, Vector3 right, Vector3 up, Color tint, float tile)
+    {
+        var r = Vector3.Dot(Vector3.Abs(right), half);
+        var u = Vector3.Dot(Vector3.Abs(up), half);
+        var uv = tile > 0f ? new Vector2(2f * r / tile, 2f * u / tile) : Vector2.One;
+        Quad(centre + Vector3.Transform(normal * Vector3.Dot(Vector3.Abs(normal), half), rotation), rotation, normal, right * r, up * u, tint, uv);
+    }
+
+    // right and up are half-extents in the part's own frame; the winding is clockwise seen from the front, as the engine's meshes.
+    private void Quad(Vector3 centre, Quaternion rotation, Vector3 normal, Vector3 right, Vector3 up, Color tint, Vector2 uvScale)
+    {
+        var r = Vector3.Transform(right, rotation);
+        var u = Vector3.Transform(up, rotation);
+        var nw = Vector3.Transform(normal, rotation);
+        var start = vertices.Count;
+        Vertex(centre - r + u, nw, new Vector2(0f, uvScale.Y), tint);
+        Vertex(centre + r + u, nw, new Vector2(uvScale.X, uvScale.Y), tint);
+        Vertex(centre + r - u, nw, new Vector2(uvScale.X, 0f), tint);
+        Vertex(centre - r - u, nw, Vector2.Zero, tint);
+        triangles.Add(start);
+        triangles.Add(start + 1);
+        triangles.Add(start + 2);
+        triangles.Add(start);
+        triangles.Add(start + 2);
+        triangles.Add(start + 3);
+    }
+
+    private void Vertex(Vector3 p, Vector3 n, Vector2 uv, Color c)
+    {
+        vertices.Add(p);
+        normals.Add(n);
+        uvs.Add(uv);
+        colors.Add(c);
+    }
+}

@@ -1,0 +1,291 @@
+using ZelvonDrift.Car;
+using ZelvonDrift.Content.LookAt;
+
+namespace ZelvonDrift.Content.Levels;
+
+/// <summary>
+/// Builds the harbour's things from their layout entries: container stacks, sheds, trees, cranes, a ship, street
+/// lamps and the loose prop groups. Scenery is tagged "Hide" and carries colliders (the camera's see-through ray
+/// finds occluders by their colliders); each piece is one batched mesh per material.
+/// </summary>
+internal static class SceneryBuilder
+{
+    public const float ContainerHeight = 2.6f;
+
+    [AppLifetime("constant table")]
+    private static readonly Color[] ContainerPalette =
+    [
+        new(0.62f, 0.16f, 0.12f), new(0.14f, 0.33f, 0.58f), new(0.20f, 0.45f, 0.30f), new(0.85f, 0.45f, 0.12f),
+        new(0.55f, 0.56f, 0.58f), new(0.80f, 0.68f, 0.20f), new(0.35f, 0.22f, 0.45f), new(0.90f, 0.90f, 0.88f),
+    ];
+
+    private static readonly Color Rail = new(0.22f, 0.22f, 0.24f);
+
+    public static GameObject Build(LevelScenery s, LevelMaterials m, Transform parent)
+    {
+        var size = LevelLayoutCheck.SizeOf(s);
+        var root = new GameObject(string.IsNullOrEmpty(s.name) ? s.kind : s.name) { tag = Tags.Hide };
+        root.transform.SetParent(parent, false);
+        root.transform.SetPositionAndRotation(s.position, Quaternion.Euler(0f, s.yaw, 0f));
+        switch (s.kind)
+        {
+            case "Container":
+                Container(root, s, size, m);
+                break;
+            case "Shed":
+                Shed(root, s, size, m);
+                break;
+            case "Tree":
+                Tree(root, s, size, m);
+                break;
+            case "Crane":
+                Crane(root, s, size, m);
+                break;
+            case "Ship":
+                Ship(root, s, size, m);
+                break;
+        }
+        return root;
+    }
+
+    private static void Container(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var levels = Math.Max(1, s.count);
+        var colour = LevelLayoutCheck.ColorOr(s.color, ContainerPalette[Hash(s.position) % ContainerPalette.Length]);
+        var boxHeight = size.Y;
+        var ribs = new MeshBatch();
+        var rails = new MeshBatch();
+        for (var i = 0; i < levels; i++)
+        {
+            // Stacked boxes rarely match: every other one a shade off, some a different line's colour.
+            var tint = i % 2 == 0 ? colour : colour * 0.86f;
+            if (s.color.Length == 0 && i > 0 && Hash(s.position + new Vector3(i, 0f, 0f)) % 3 == 0) tint = ContainerPalette[(Hash(s.position) + i * 3) % ContainerPalette.Length];
+            tint.a = 1f;
+            var y = boxHeight * (i + 0.5f);
+            ribs.Box(new Vector3(0f, y, 0f), new Vector3(size.X, boxHeight - 0.1f, size.Z), Quaternion.Identity, tint, 2.4f);
+            rails.Box(new Vector3(0f, boxHeight * i + 0.06f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), Rail);
+            rails.Box(new Vector3(0f, boxHeight * (i + 1) - 0.06f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), Rail);
+        }
+        Attach(root, ribs, m.Ribs);
+        Attach(root, rails, m.Painted, "Rails");
+        Solid(root, new Vector3(size.X, boxHeight * levels, size.Z));
+    }
+
+    private static void Shed(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var colour = LevelLayoutCheck.ColorOr(s.color, new Color(0.55f, 0.60f, 0.64f));
+        var walls = new MeshBatch();
+        walls.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, colour, 3f);
+        var trim = new MeshBatch();
+        // Roof slab with an overhang, a base course and two roller doors on the +x side.
+        trim.Box(new Vector3(0f, size.Y + 0.25f, 0f), new Vector3(size.X + 0.8f, 0.5f, size.Z + 0.8f), new Color(0.25f, 0.26f, 0.28f));
+        trim.Box(new Vector3(0f, 0.4f, 0f), new Vector3(size.X + 0.1f, 0.8f, size.Z + 0.1f), new Color(0.45f, 0.44f, 0.42f));
+        foreach (var z in new[] { -size.Z * 0.25f, size.Z * 0.25f })
+            trim.Box(new Vector3(size.X * 0.5f + 0.06f, 2.6f, z), new Vector3(0.12f, 5.2f, 5f), new Color(0.30f, 0.32f, 0.34f));
+        var windows = new MeshBatch();
+        var bays = Math.Max(1, (int)(size.Z / 3.2f));
+        for (var i = 0; i < bays; i++)
+        {
+            var z = -size.Z * 0.5f + (i + 0.5f) * size.Z / bays;
+            foreach (var side in new[] { -1f, 1f })
+                windows.Box(new Vector3(side * (size.X * 0.5f + 0.04f), size.Y * 0.72f, z), new Vector3(0.08f, 0.9f, 1.6f), Color.white);
+        }
+        Attach(root, walls, m.Ribs);
+        Attach(root, trim, m.Painted, "Trim");
+        Attach(root, windows, m.Windows, "Windows");
+        Solid(root, new Vector3(size.X, size.Y, size.Z));
+    }
+
+    private static void Tree(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var green = LevelLayoutCheck.ColorOr(s.color, new Color(0.16f, 0.30f, 0.16f));
+        var parts = new MeshBatch();
+        var trunkHeight = size.Y * 0.35f;
+        parts.Add(Mesh.CreateCylinder(0.18f, trunkHeight, 8), Matrix4x4.CreateTranslation(0f, trunkHeight * 0.5f, 0f), new Color(0.30f, 0.22f, 0.15f));
+        for (var i = 0; i < 3; i++)
+        {
+            var radius = size.X * 0.5f * (1f - i * 0.25f);
+            var h = size.Y * 0.42f;
+            var y = trunkHeight * 0.7f + i * size.Y * 0.2f;
+            var tint = green * (0.9f + 0.1f * i);
+            tint.a = 1f;
+            parts.Add(Mesh.CreateCone(radius, h, 10), Matrix4x4.CreateTranslation(0f, y, 0f), tint);
+        }
+        Attach(root, parts, m.Painted);
+        Solid(root, new Vector3(size.X * 0.6f, size.Y, size.Z * 0.6f));
+    }
+
+    // A ship-to-shore crane: four legs, a portal, the boom reaching out over the water along +z, a machinery house.
+    private static void Crane(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var paint = LevelLayoutCheck.ColorOr(s.color, new Color(0.78f, 0.18f, 0.12f));
+        var white = new Color(0.88f, 0.88f, 0.86f);
+        var steel = new MeshBatch();
+        float hx = size.X * 0.5f, hz = size.Z * 0.5f, legHeight = size.Y * 0.72f, boomY = size.Y * 0.8f;
+        foreach (var x in new[] { -hx, hx })
+            foreach (var z in new[] { -hz, hz })
+            {
+                steel.Box(new Vector3(x, legHeight * 0.5f, z), new Vector3(1.1f, legHeight, 1.1f), paint);
+                var leg = new GameObject("Leg") { tag = Tags.Hide };
+                leg.transform.SetParent(root.transform, false);
+                leg.transform.localPosition = new Vector3(x, legHeight * 0.5f, z);
+                leg.AddComponent<BoxCollider>().size = new Vector3(1.1f, legHeight, 1.1f);
+            }
+        foreach (var z in new[] { -hz, hz })
+        {
+            steel.Box(new Vector3(0f, legHeight, z), new Vector3(size.X + 1.1f, 1.4f, 1.2f), paint);
+            steel.Box(new Vector3(0f, legHeight * 0.35f, z), new Vector3(size.X, 0.7f, 0.7f), paint);
+        }
+        foreach (var x in new[] { -hx, hx })
+            steel.Box(new Vector3(x, legHeight, 0f), new Vector3(1.2f, 1.4f, size.Z), paint);
+        // The boom: two girders from the backreach over the land to far out over the water.
+        const float back = 14f, reach = 38f;
+        foreach (var x in new[] { -hx * 0.55f, hx * 0.55f })
+            steel.Box(new Vector3(x, boomY, (reach - back) * 0.5f), new Vector3(1f, 1.6f, size.Z + back + reach), Quaternion.Identity, white);
+        for (var z = -hz - back; z <= hz + reach; z += 6f)
+            steel.Box(new Vector3(0f, boomY - 0.5f, z), new Vector3(size.X * 0.55f * 2f, 0.4f, 0.4f), white);
+        // A-frame above the portal with stays to both ends of the boom.
+        var apex = new Vector3(0f, size.Y, -hz * 0.3f);
+        steel.Box(apex - new Vector3(0f, (size.Y - boomY) * 0.5f, 0f), new Vector3(1f, size.Y - boomY, 1f), paint);
+        Stay(steel, apex, new Vector3(0f, boomY, hz + reach * 0.8f), white);
+        Stay(steel, apex, new Vector3(0f, boomY, -hz - back), white);
+        steel.Box(new Vector3(0f, boomY + 2.2f, -hz - 4f), new Vector3(5f, 3.4f, 7f), white);
+        Attach(root, steel, m.Painted);
+        var lamp = new MeshBatch();
+        lamp.Box(apex + new Vector3(0f, 0.7f, 0f), new Vector3(0.6f, 0.6f, 0.6f), Color.white);
+        lamp.Box(new Vector3(0f, boomY + 1.2f, hz + reach), new Vector3(0.5f, 0.5f, 0.5f), Color.white);
+        Attach(root, lamp, m.WarningLight, "Warning Lights");
+    }
+
+    private static void Stay(MeshBatch batch, Vector3 from, Vector3 to, Color tint)
+    {
+        var d = to - from;
+        var length = d.Length();
+        var rotation = Quaternion.LookRotation(d / length, Vector3.UnitY);
+        batch.Box((from + to) * 0.5f, new Vector3(0.35f, 0.35f, length), rotation, tint);
+    }
+
+    // A container ship moored along +z: hull, containers on deck in bays, the bridge at the stern with lit windows.
+    private static void Ship(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var hullColour = LevelLayoutCheck.ColorOr(s.color, new Color(0.16f, 0.17f, 0.20f));
+        var hull = new MeshBatch();
+        hull.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, hullColour);
+        hull.Box(new Vector3(0f, 1.2f, 0f), new Vector3(size.X + 0.05f, 2.4f, size.Z + 0.05f), new Color(0.55f, 0.12f, 0.10f));
+        // The bow narrows in two steps.
+        hull.Box(new Vector3(0f, size.Y * 0.55f, size.Z * 0.5f + 4f), new Vector3(size.X * 0.7f, size.Y * 1.1f, 8f), hullColour);
+        hull.Box(new Vector3(0f, size.Y * 0.6f, size.Z * 0.5f + 9f), new Vector3(size.X * 0.35f, size.Y * 1.2f, 4f), hullColour);
+        var bridgeZ = -size.Z * 0.5f + 8f;
+        hull.Box(new Vector3(0f, size.Y + 7f, bridgeZ), new Vector3(size.X * 0.8f, 14f, 8f), new Color(0.88f, 0.88f, 0.86f));
+        hull.Box(new Vector3(0f, size.Y + 16f, bridgeZ + 1f), new Vector3(2f, 4f, 2f), new Color(0.80f, 0.45f, 0.10f));
+        Attach(root, hull, m.Painted);
+
+        var boxes = new MeshBatch();
+        var columns = Math.Max(1, (int)(size.X / 2.5f) - 1);
+        for (var z = bridgeZ + 8f; z < size.Z * 0.5f - 4f; z += 6.5f)
+            for (var c = 0; c < columns; c++)
+            {
+                var x = (c - (columns - 1) * 0.5f) * 2.5f;
+                var at = new Vector3(x, 0f, z);
+                var height = 1 + Hash(at + s.position) % 3;
+                for (var k = 0; k < height; k++)
+                {
+                    var tint = ContainerPalette[(Hash(at) + k) % ContainerPalette.Length];
+                    boxes.Box(new Vector3(x, size.Y + ContainerHeight * (k + 0.5f), z), new Vector3(2.4f, ContainerHeight - 0.08f, 6.0f), Quaternion.Identity, tint, 2.4f);
+                }
+            }
+        Attach(root, boxes, m.Ribs, "Deck Containers");
+        var lit = new MeshBatch();
+        foreach (var y in new[] { size.Y + 9f, size.Y + 12f })
+            lit.Box(new Vector3(0f, y, bridgeZ + 4.05f), new Vector3(size.X * 0.7f, 0.8f, 0.1f), Color.white);
+        Attach(root, lit, m.Windows, "Bridge Windows");
+        Solid(root, size);
+    }
+
+    /// <summary>A lit street lamp: pole, arm, glowing head, a warm point light and its flare.</summary>
+    public static void Lamp(LevelLamp l, MeshBatch metal, MeshBatch heads, Transform parent)
+    {
+        var rotation = Quaternion.Euler(0f, l.yaw, 0f);
+        Vector3 At(Vector3 local) => l.position + Vector3.Transform(local, rotation);
+        const float height = 7.5f;
+        metal.Add(Mesh.CreateCylinder(0.1f, height, 10), Matrix4x4.CreateTranslation(At(new Vector3(0f, height * 0.5f, 0f))), Color.white);
+        metal.Box(At(new Vector3(0f, height - 0.05f, 0.8f)), new Vector3(0.12f, 0.1f, 1.7f), rotation, Color.white);
+        var head = At(new Vector3(0f, height - 0.15f, 1.5f));
+        heads.Box(head, new Vector3(0.35f, 0.14f, 0.6f), rotation, Color.white);
+        var light = new GameObject("Lamp Light").AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.80f, 0.52f);
+        light.intensity = 4.5f;
+        light.range = 20f;
+        light.transform.SetParent(parent, false);
+        light.transform.position = head - new Vector3(0f, 0.35f, 0f);
+        var flare = light.gameObject.AddComponent<FlareBillboard>();
+        flare.size = 2f;
+        flare.color = new Color(1f, 0.82f, 0.55f, 0.9f);
+    }
+
+    /// <summary>A pyramid of loose crates or barrels on the "Props" layer, put back by a resetter once out of view.</summary>
+    public static GameObject Props(LevelPropGroup g, LevelMaterials m, Transform parent, Mesh barrel)
+    {
+        var group = new GameObject(string.IsNullOrEmpty(g.name) ? g.kind : g.name);
+        group.transform.SetParent(parent, false);
+        group.transform.SetPositionAndRotation(g.position, Quaternion.Euler(0f, g.yaw, 0f));
+        var crates = g.kind == "Crates";
+        var size = crates ? new Vector3(1f, 1f, 1f) : new Vector3(0.62f, 0.9f, 0.62f);
+        var spacing = size.X + 0.04f;
+        Color[] barrelColours = [new(0.15f, 0.35f, 0.70f), new(0.75f, 0.15f, 0.12f), new(0.85f, 0.65f, 0.10f)];
+        var boxMesh = Mesh.CreateBox(size);
+        for (var row = 0; row < g.rows; row++)
+        {
+            var count = g.columns - row;
+            for (var i = 0; i < count; i++)
+            {
+                var prop = new GameObject(crates ? "Crate" : "Barrel") { layer = Layers.Props };
+                prop.transform.SetParent(group.transform, false);
+                prop.transform.localPosition = new Vector3((i - (count - 1) * 0.5f) * spacing, size.Y * (row + 0.5f) + 0.01f, 0f);
+                prop.AddComponent<MeshFilter>().sharedMesh = crates ? boxMesh : barrel;
+                var material = crates ? m.Crate : new Material(m.Painted) { color = barrelColours[(row + i) % barrelColours.Length] };
+                prop.AddComponent<MeshRenderer>().sharedMaterial = material;
+                prop.AddComponent<BoxCollider>().size = size;
+                prop.AddComponent<Rigidbody>().mass = crates ? 30f : 45f;
+            }
+        }
+        group.AddComponent<RigidbodyResetter>();
+        return group;
+    }
+
+    private static void Attach(GameObject root, MeshBatch batch, Material material, string? name = null)
+    {
+        if (batch.IsEmpty) return;
+        var mesh = batch.Build(root.name + (name is null ? "" : " " + name));
+        if (name is null)
+        {
+            root.AddComponent<MeshFilter>().sharedMesh = mesh;
+            root.AddComponent<MeshRenderer>().sharedMaterial = material;
+            return;
+        }
+        var part = new GameObject(name) { tag = Tags.Hide };
+        part.transform.SetParent(root.transform, false);
+        part.AddComponent<MeshFilter>().sharedMesh = mesh;
+        part.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
+
+    private static void Solid(GameObject root, Vector3 size)
+    {
+        var box = root.AddComponent<BoxCollider>();
+        box.size = size;
+        box.center = new Vector3(0f, size.Y * 0.5f, 0f);
+    }
+
+    // Repeatable choice per place, so a layout always looks the same.
+    private static int Hash(Vector3 p)
+    {
+        unchecked
+        {
+            var h = (uint)((int)MathF.Floor(p.X * 3f) * 73856093 ^ (int)MathF.Floor(p.Y * 3f) * 19349663 ^ (int)MathF.Floor(p.Z * 3f) * 83492791);
+            h ^= h >> 13;
+            h *= 1274126177u;
+            return (int)((h ^ (h >> 16)) & 0x7FFFFFFF);
+        }
+    }
+}
