@@ -2,6 +2,7 @@ using System.Reflection;
 using ZelvonDrift.Car;
 using ZelvonDrift.Powerups;
 using ZelvonDrift.Progression;
+using ZelvonDrift.Scoring;
 
 namespace ZelvonDrift.Content;
 
@@ -293,6 +294,8 @@ public static class CarTemplateBuilder
         attributes.wideBodyVinyled = wideVinyl;
         attributes.wingObject = wing;
         attributes.headlights = headlights;
+        // After the attributes: the scorer takes the car's multiplier from them when it wakes.
+        root.AddComponent<CarScoreController>();
         return root;
     }
 

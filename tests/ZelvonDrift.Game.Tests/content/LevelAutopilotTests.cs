@@ -7,7 +7,7 @@ namespace ZelvonDrift.Game.Tests.Content;
 
 /// <summary>
 /// The level autopilot on the first level, headless: it drives a whole run on each control scheme along the level's
-/// driving line, drifting, without ever sitting against a wall; it gets out when started nose against one; it picks
+/// driving line, drifting and scoring, without ever sitting against a wall; it gets out when started nose against one; it picks
 /// rewind from the powerup offer with a real click; it holds rewind once for about a second mid-run.
 /// </summary>
 public sealed class LevelAutopilotTests
@@ -49,6 +49,8 @@ public sealed class LevelAutopilotTests
         Assert.True(missed.Length == 0, $"never came within 6 m of waypoints {string.Join(", ", missed)}");
         Assert.True(slide > 0.3f, $"never drifted (largest slide {slide:F2})");
         Assert.True(run.Car.transform.position.Y > -1f, "fell off the level");
+        var scorer = Assert.IsType<global::ZelvonDrift.Scoring.CarScoreController>(global::ZelvonDrift.Scoring.CarScoreController.GetPlayerCar());
+        Assert.True(scorer.GetLiveScore() > 1000, $"the run scored only {scorer.GetLiveScore()}");
     }
 
     [Theory]

@@ -13,12 +13,14 @@ public sealed class BalanceDataTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_balance_has_a_forty_second_run_default_scoring_and_a_rising_match_table()
+    public void The_shipped_balance_has_a_forty_second_run_default_scoring_but_for_cones_and_a_rising_match_table()
     {
         var balance = GameBalance.Instance;
         Assert.Same(balance, GameBalance.Instance);
         Assert.Equal(40f, balance.GameData.gameTimer);
-        Assert.Equal(JsonUtility.ToJson(new ScoringData()), JsonUtility.ToJson(balance.ScoringData));
+        // Cones pay far less than the record's default, so that a good run earns the price of the next car, not of them all.
+        Assert.Equal(500, balance.ScoringData.coneNearMissScore);
+        Assert.Equal(JsonUtility.ToJson(new ScoringData { coneNearMissScore = 500 }), JsonUtility.ToJson(balance.ScoringData));
 
         var matches = balance.MultiplayerData.availableMatches;
         Assert.True(matches.Length >= 5);

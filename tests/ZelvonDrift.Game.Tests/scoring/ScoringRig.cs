@@ -82,7 +82,7 @@ public sealed class ScoringRig : IDisposable
         rb.useGravity = false;
         master.m_CarValuesData.IsActive = true;
         master.m_CarValuesData.IsMine = mine;
-        var scorer = go.AddComponent<CarScoreController>();
+        var scorer = go.GetComponent<CarScoreController>()!;
         go.SetActive(true);
         return scorer;
     }

@@ -101,10 +101,7 @@ public sealed class SessionFixture : IDisposable
         go.AddComponent<CarAttributes>();
         go.AddComponent<CollisionEvents>();
         go.AddComponent<CarStuckController>();
-        var scorer = go.AddComponent<CarScoreController>();
-        // What the scorer does for itself when it is made; done here too for a scorer that does not yet.
-        scorer.m_CarValuesData ??= car.m_CarValuesData;
-        if (!CarScoreController.cars.Contains(scorer)) CarScoreController.cars.Add(scorer);
+        go.AddComponent<CarScoreController>();
         go.AddComponent<PowerupsController>();
         if (player) car.SetPlayerCar();
         return car;

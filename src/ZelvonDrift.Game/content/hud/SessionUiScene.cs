@@ -63,9 +63,6 @@ public static class SessionUiScene
         var carObject = Object.Instantiate(template, Spawn, Quaternion.Identity);
         carObject.name = template.name;
         Object.Destroy(template);
-        carObject.AddComponent<CarScoreController>();
-        carObject.AddComponent<CarAttributes>().CarIndex = SaveDataManager.SaveData.currentValidCarIndex;
-        carObject.AddComponent<PowerupsController>();
         var car = carObject.GetComponent<CarMasterController>()!;
         car.inputType = InputType.LeftRight;
         car.m_CarValuesData.IsMine = true;
