@@ -236,7 +236,8 @@ public class CarScoreController : MonoBehaviour
         var hud = Hud;
         hud?.UpdateTimeoutFill(1f);
         submittedLiveScore = false;
-        if (startScoreTime != 0f) return;
+        // A bank stamps startScoreTime; a drift that begins the very next frame is still a new one and shows the panel.
+        if (startScoreTime != 0f && lastDriftingState) return;
         hud?.ToggleLiveScoreUI(true);
         startScoreTime = Now;
     }

@@ -105,10 +105,11 @@ public sealed class CarScoreControllerTests
 
     [Theory]
     [InlineData(0.3f, false)]
+    [InlineData(0.5f, true)] // exactly the penalty time later
     [InlineData(0.6f, true)]
-    public void A_second_hit_counts_only_after_the_penalty_time(float after, bool counts)
+    public void A_second_hit_counts_once_the_penalty_time_has_passed(float after, bool counts)
     {
-        using var rig = new ScoringRig();
+        using var rig = new ScoringRig(frameTime: ExactFrames);
         Balance();
         var car = FixtureCar("Car", mine: true, Vector3.Zero);
         rig.Step();
@@ -127,6 +128,7 @@ public sealed class CarScoreControllerTests
             Assert.Equal((1500f, 0f, 1), (car.savedScore, car.liveScore, car.combo));
             Assert.Equal(1f, flash.color.a, 3);
             Assert.Equal("X1", rig.Display.comboText!.text);
+            Assert.Empty(Bounces(rig.Display.comboText)); // the combo falls back quietly
         }
         else
         {
@@ -141,7 +143,7 @@ public sealed class CarScoreControllerTests
     [Fact]
     public void A_hit_while_drifting_banks_the_chain_and_the_car_counts_as_not_drifting_for_the_penalty_time()
     {
-        using var rig = new ScoringRig();
+        using var rig = new ScoringRig(frameTime: ExactFrames);
         Balance();
         var car = FixtureCar("Car", mine: true, Vector3.Zero);
         Move(car, Sideways);
@@ -159,11 +161,9 @@ public sealed class CarScoreControllerTests
             states.Add(car.driftState);
         }
         Assert.Equal(DriftState.Ended | DriftState.Off, states[0]);
-        // Still sliding, but the penalty lasts 0.5 s (30 frames) from the hit.
-        Assert.All(states.Skip(1).Take(28), s => Assert.Equal(DriftState.Off, s));
-        var resumed = states.FindIndex(s => s != DriftState.Off && s != (DriftState.Ended | DriftState.Off));
-        Assert.InRange(resumed, 29, 31);
-        Assert.Equal(DriftState.Started | DriftState.On, states[resumed]);
+        // Still sliding, but the penalty lasts 0.5 s (32 frames) from the hit, its last moment included.
+        Assert.All(states.Skip(1).Take(31), s => Assert.Equal(DriftState.Off, s));
+        Assert.Equal(DriftState.Started | DriftState.On, states[32]);
         Assert.Equal(0, car.stageIndex);
     }
 
@@ -207,14 +207,17 @@ public sealed class CarScoreControllerTests
     }
 
     [Theory]
-    [InlineData(6000f, 1000)] // 5000 above: the car's own result stands
-    [InlineData(21000f, 21000)] // 20000 above: snaps to the recorded total
-    public void A_ghosts_recorded_total_replaces_the_saved_score_only_when_far_from_it(float recorded, int expected)
+    [InlineData(1000f, 6000f, 1000)] // 5000 above: the car's own result stands
+    [InlineData(1000f, 21000f, 21000)] // 20000 above: snaps to the recorded total
+    [InlineData(1000f, 11000f, 1000)] // exactly 10000 above: still its own
+    [InlineData(6000f, 5000f, 6000)] // 1000 below: its own
+    [InlineData(21000f, 5000f, 5000)] // 16000 below: snaps down
+    public void A_ghosts_recorded_total_replaces_the_saved_score_only_when_more_than_10000_away(float saved, float recorded, int expected)
     {
         using var rig = new ScoringRig();
         Balance();
         var car = FixtureCar("Ghost", mine: false, Vector3.Zero, Layers.Ghost);
-        car.savedScore = 1000f;
+        car.savedScore = saved;
         car.SetGhostScore(recorded);
         Assert.Equal(0f, car.liveScore); // something is banked already: the chain is the car's own
         Assert.Equal(expected, car.GetSavedScore());
@@ -250,6 +253,7 @@ public sealed class CarScoreControllerTests
         car.SetData(50f, 400f, 2, 1);
         Assert.Equal((50f, 400f, 2, 1, false), (car.liveScore, car.savedScore, car.combo, car.stageIndex, car.submittedLiveScore));
         Assert.Equal("X2", rig.Display!.comboText!.text);
+        Assert.Empty(Bounces(rig.Display.comboText)); // a rewind restores every step: no bounce each time
         Assert.Equal(400.ConvertToCurrency(), rig.Display.savedScoreText!.text);
         Slide(car, true);
         rig.Seconds(0.45f);
@@ -284,5 +288,150 @@ public sealed class CarScoreControllerTests
         rig.Step();
         Assert.Null(CarScoreController.GetPlayerCar());
         Assert.Equal([ghost], CarScoreController.cars);
+    }
+
+    [Theory]
+    [InlineData(65, 1)] // its last frame is exactly one second in
+    [InlineData(66, 2)]
+    public void A_drift_raises_the_combo_only_once_it_has_lasted_longer_than_a_second(int frames, int combo)
+    {
+        using var rig = new ScoringRig(frameTime: ExactFrames);
+        Balance();
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        Move(car, Sideways);
+        rig.DriftFrames(car, frames);
+        Assert.Equal(combo, car.combo);
+        Assert.Equal("X" + combo, rig.Display!.comboText!.text);
+    }
+
+    [Fact]
+    public void The_grace_bar_drains_over_two_seconds_and_the_chain_is_banked_only_once_they_are_over()
+    {
+        using var rig = new ScoringRig(frameTime: ExactFrames);
+        Balance();
+        var fill = rig.Display!.scoreTimeoutTimerFill!;
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        Move(car, Sideways);
+        rig.DriftFrames(car, 20); // its last step is the first frame of the pause
+        var live = car.liveScore;
+        Assert.Equal(1f, fill.fillAmount);
+        for (var k = 1; k <= 128; k++)
+        {
+            rig.Step();
+            Assert.Equal(1f - k / 128f, fill.fillAmount);
+        }
+        Assert.Equal((0f, live), (car.savedScore, car.liveScore)); // exactly two seconds: not yet
+        rig.Step();
+        Assert.Equal((live, 0f), (car.savedScore, car.liveScore));
+        // The panel fades out with the bar empty; nothing starts draining again.
+        for (var k = 0; k < 6; k++)
+        {
+            rig.Step();
+            Assert.Equal(0f, fill.fillAmount);
+        }
+        Assert.Equal(live, car.savedScore);
+    }
+
+    [Fact]
+    public void A_drift_resumed_after_exactly_two_seconds_continues_the_chain_and_refills_the_grace_bar()
+    {
+        using var rig = new ScoringRig(frameTime: ExactFrames);
+        Balance();
+        var fill = rig.Display!.scoreTimeoutTimerFill!;
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        Move(car, Sideways);
+        rig.DriftFrames(car, 70);
+        rig.Step(128);
+        Assert.Equal((0f, 0f, 2), (fill.fillAmount, car.savedScore, car.combo));
+        var live = car.liveScore;
+        Slide(car, true);
+        rig.Step();
+        Assert.Equal((1f, 0f, 2), (fill.fillAmount, car.savedScore, car.combo));
+        Assert.True(car.liveScore > live);
+    }
+
+    [Fact]
+    public void A_car_outside_the_run_neither_drifts_nor_scores_nor_shows_the_chain()
+    {
+        using var rig = new ScoringRig();
+        Balance();
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        car.m_CarValuesData!.IsActive = false;
+        Move(car, Sideways);
+        Slide(car, true);
+        rig.Seconds(2.5f);
+        Assert.Equal((0f, 1, true), (car.liveScore, car.combo, car.submittedLiveScore));
+        Assert.False(rig.Display!.driftingDataGroup!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Without_a_score_display_in_the_scene_a_drift_still_scores_at_the_first_stage()
+    {
+        using var rig = new ScoringRig(withDisplay: false);
+        Balance();
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        Move(car, Sideways);
+        rig.DriftFrames(car, 120);
+        Assert.Equal(120 * Dt * 100f, car.liveScore, 3);
+        Assert.Equal((0, 2), (car.stageIndex, car.combo));
+    }
+
+    [Fact]
+    public void A_state_read_during_a_drift_and_restored_later_puts_the_score_back_as_it_was()
+    {
+        using var rig = new ScoringRig();
+        Balance();
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        Move(car, Sideways);
+        rig.DriftFrames(car, 100);
+        rig.Seconds(2.1f);
+        Slide(car, true);
+        rig.Seconds(1.7f);
+        car.GetData(out var live, out var saved, out var combo, out var stage);
+        Assert.Equal((car.liveScore, car.savedScore, 2, 1), (live, saved, combo, stage));
+        Assert.True(live > 0f && saved > 0f);
+
+        rig.Seconds(1.6f);
+        Assert.Equal(2, car.stageIndex);
+        car.SetData(live, saved, combo, stage);
+        Assert.Equal((live, saved, combo, stage), (car.liveScore, car.savedScore, car.combo, car.stageIndex));
+    }
+
+    [Fact]
+    public void A_ghost_that_has_not_drifted_yet_shows_every_recorded_total_it_is_given()
+    {
+        using var rig = new ScoringRig();
+        Balance();
+        var ghost = FixtureCar("Ghost", mine: false, Vector3.Zero, Layers.Ghost);
+        rig.Seconds(0.5f);
+        ghost.SetGhostScore(800f);
+        rig.Seconds(3f);
+        Assert.Equal(800, ghost.GetLiveScore());
+        ghost.SetGhostScore(1600f);
+        rig.Step();
+        Assert.Equal((1600, 0f), (ghost.GetLiveScore(), ghost.savedScore));
+    }
+
+    [Fact]
+    public void A_car_whose_scorer_was_removed_no_longer_flashes_the_screen_on_a_wall_hit()
+    {
+        using var rig = new ScoringRig();
+        using var log = Debug.Capture();
+        Balance();
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        rig.Step();
+        var relay = car.GetComponent<ZelvonDrift.Car.CollisionEvents>()!;
+        Object.Destroy(car);
+        rig.Step();
+        var box = new GameObject("Falling wall") { tag = Tags.Wall };
+        box.transform.position = new Vector3(0f, 2.5f, 0f);
+        box.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        box.AddComponent<Rigidbody>().mass = 1f;
+        var touched = 0;
+        relay.onCollisionEnter += (_, c) => touched += c.gameObject == box ? 1 : 0;
+        for (var i = 0; i < 90 && touched == 0; i++) rig.Step();
+        Assert.Equal(1, touched);
+        Assert.Equal(0f, rig.Display!.hitScreenEffect!.color.a);
+        Assert.Empty(log.Errors);
     }
 }

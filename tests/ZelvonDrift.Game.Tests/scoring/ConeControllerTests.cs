@@ -236,4 +236,112 @@ public sealed class ConeControllerTests
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.Ghost, body.layer));
         Assert.Same(SoundBank.Get("Cone Chime"), cone.collectSoundEffect!.clip);
     }
+
+    [Fact]
+    public void When_one_of_two_tracked_cars_drops_out_the_other_still_gets_its_award_and_nothing_fails()
+    {
+        using var rig = new ScoringRig();
+        using var log = Debug.Capture();
+        ConePointsOnly();
+        var cone = ConeFactory.Create(null, Vector3.Zero);
+        // Standing on either side of the cone, their near sides 2.5 m from it.
+        FixtureCar("West", mine: false, new Vector3(-2.5f - HullSize.X * 0.5f, 0f, 0f));
+        FixtureCar("East", mine: true, new Vector3(2.5f + HullSize.X * 0.5f, 0f, 0f));
+        foreach (var car in CarScoreController.cars) Slide(car, true);
+        rig.Step(2);
+        Assert.Equal(2, cone.cars.Count);
+        // The one tracked first drops out, so the other moves up in the list mid-frame.
+        var (dropping, staying) = (cone.cars[0], cone.cars[1]);
+        var side = MathF.Sign(staying.transform.position.X);
+
+        Slide(dropping, false);
+        rig.Step(2);
+        Assert.Equal([staying], cone.cars);
+        rig.Step(10);
+        Assert.Equal([staying], cone.cars);
+        // It moves away: paid for its closest 2.5 m.
+        Place(staying, new Vector3(side * (3.5f + HullSize.X * 0.5f), 0f, 0f));
+        rig.Step(2);
+        Assert.InRange(staying.liveScore, 12490f, 12510f);
+        Assert.Equal(0f, dropping.liveScore);
+        // And then leaves the volume with its pass already over.
+        Place(staying, new Vector3(side * 20f, 0f, 0f));
+        rig.Step(3);
+        Assert.Empty(cone.cars);
+        Assert.Empty(dropping.liveDriftScores);
+        Assert.Empty(staying.liveDriftScores);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_car_carried_out_of_the_cones_volume_before_it_moved_away_gets_no_award()
+    {
+        using var rig = new ScoringRig();
+        ConePointsOnly();
+        var cone = ConeFactory.Create(null, Vector3.Zero);
+        var car = FixtureCar("Car", mine: true, new Vector3(3f, 0f, 0f));
+        Slide(car, true);
+        rig.Step(2);
+        Assert.Contains(car, cone.cars);
+        // A rewind puts it back far from the cone in one step.
+        Place(car, new Vector3(0f, 0f, -30f));
+        rig.Step(3);
+        Assert.Empty(cone.cars);
+        Assert.Equal(0f, car.liveScore);
+        Assert.False(rig.Display!.coneRewardAnimator!.activeSelf);
+    }
+
+    [Fact]
+    public void A_car_that_is_no_longer_drifting_when_it_starts_moving_away_forfeits_the_award()
+    {
+        using var rig = new ScoringRig();
+        ConePointsOnly();
+        var cone = ConeFactory.Create(null, Vector3.Zero);
+        var car = FixtureCar("Car", mine: true, new Vector3(3f, 0f, 0f));
+        Slide(car, true);
+        rig.Step(2);
+        // It came within 1 m earlier in the pass and is 2.1 m away now, but has just stopped drifting.
+        cone.driftDatas[0].coneClosestPoint = 1f;
+        car.driftState = DriftState.Ended | DriftState.Off;
+        cone.CheckConeNearMiss(0);
+        Assert.Empty(cone.cars);
+        Assert.Equal(0f, car.liveScore);
+        Assert.False(rig.Display!.coneRewardAnimator!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_perfect_pass_flashes_the_cone_white_twice_and_a_normal_one_once_dimmer_after_a_tenth_of_a_second(bool perfect)
+    {
+        using var rig = new ScoringRig(frameTime: ExactFrames);
+        Balance();
+        var cone = ConeFactory.Create(null, new Vector3(0f, 0f, 40f));
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        rig.Step();
+        var pass = cone.CreateNewDriftValues(car);
+        pass.coneClosestPoint = perfect ? 1.5f : 3.5f;
+        cone.RegisterConeScore(car, pass);
+        var material = cone.GetComponentInChildren<SkinnedMeshRenderer>()!.material;
+        // The emission's brightness on each frame of the first half second (frame k at k/64 s).
+        var glow = new List<float>();
+        for (var k = 0; k < 32; k++)
+        {
+            rig.Step();
+            glow.Add(material.GetColor(Material.EmissionColor).r);
+        }
+        int Flashes(float level) => glow.Where((g, k) => g >= level && (k == 0 || glow[k - 1] < level)).Count();
+        if (perfect)
+        {
+            Assert.Equal(1f, glow[0]);
+            Assert.Equal(2, Flashes(0.999f));
+        }
+        else
+        {
+            Assert.All(glow.Take(6), g => Assert.Equal(0f, g)); // dark until 0.1 s
+            Assert.InRange(glow.Max(), 0.4f, 0.8f);
+            Assert.Equal(1, Flashes(0.01f));
+        }
+        Assert.All(glow.Skip(27), g => Assert.Equal(0f, g));
+    }
 }

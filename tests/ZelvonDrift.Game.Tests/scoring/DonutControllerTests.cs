@@ -23,12 +23,6 @@ public sealed class DonutControllerTests
         return new Vector3(MathF.Sin(a) * distance, 0f, MathF.Cos(a) * distance);
     }
 
-    private static void Place(CarScoreController car, Vector3 position)
-    {
-        car.m_CarRb!.position = position;
-        Move(car, Vector3.Zero);
-    }
-
     private static int Counter(DonutController zone)
     {
         var text = zone.scoreCounterText!.text;
@@ -72,15 +66,17 @@ public sealed class DonutControllerTests
     }
 
     [Theory]
-    [InlineData(330f, 1f)] // clockwise through north
-    [InlineData(30f, -1f)] // anticlockwise through north
-    public void Circling_across_north_grows_the_fill_smoothly_and_pays_only_for_the_time(float start, float step)
+    [InlineData(330f, 1f, 0f)] // clockwise through north
+    [InlineData(30f, -1f, 0f)] // anticlockwise through north
+    [InlineData(330f, 1f, 25f)] // round a zone away from the world's origin
+    public void Circling_across_north_grows_the_fill_smoothly_and_pays_only_for_the_time(float start, float step, float centreX)
     {
         using var rig = new ScoringRig();
         ZonePointsOnly();
-        var car = FixtureCar("Car", mine: true, At(start, 3f));
+        var centre = new Vector3(centreX, 0f, -centreX * 0.5f);
+        var car = FixtureCar("Car", mine: true, centre + At(start, 3f));
         Slide(car, true);
-        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        var zone = DonutZoneFactory.Create(null, centre, Radius);
         UntilTracked(rig, zone, car);
         var fill = zone.fill!;
         var frames = 1;
@@ -88,7 +84,7 @@ public sealed class DonutControllerTests
         var biggestStep = 0f;
         for (var i = 1; i <= 60; i++)
         {
-            Place(car, At(start + step * i, 3f));
+            Place(car, centre + At(start + step * i, 3f));
             rig.Step();
             frames++;
             biggestStep = MathF.Max(biggestStep, MathF.Abs(fill.fillAmount - last));
@@ -233,5 +229,171 @@ public sealed class DonutControllerTests
         Assert.Contains("radius", error.Message);
         Assert.True(zone.GetComponent<MeshCollider>()!.isTrigger);
         Assert.Equal(12f, zone.GetComponent<MeshCollider>()!.sharedMesh!.bounds.size.X, 2);
+    }
+
+    [Fact]
+    public void When_one_of_two_cars_ends_its_stay_the_other_keeps_its_own_running_score_and_nothing_fails()
+    {
+        using var rig = new ScoringRig();
+        using var log = Debug.Capture();
+        ZonePointsOnly();
+        var first = FixtureCar("First", mine: true, At(90f, 3f));
+        var second = FixtureCar("Second", mine: false, At(270f, 20f), Layers.Ghost);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        Slide(first, true);
+        UntilTracked(rig, zone, first);
+        Place(second, At(270f, 3f));
+        Slide(second, true);
+        UntilTracked(rig, zone, second);
+        Assert.Equal([first, second], zone.cars);
+        rig.Step(30);
+        var firstHeld = zone.GetCarDriftData(first)!.liveScore;
+        var secondHeld = zone.GetCarDriftData(second)!.liveScore;
+
+        Slide(first, false);
+        rig.Step();
+        Assert.Equal(firstHeld, first.liveScore, 2);
+        Assert.Equal([second], zone.cars);
+        rig.Step(30);
+        // It may miss the frame in which the first car dropped out ahead of it in the list.
+        Assert.InRange(zone.GetCarDriftData(second)!.liveScore, secondHeld + 30 * PerFrame - 0.01f, secondHeld + 31 * PerFrame + 0.01f);
+        var held = zone.GetCarDriftData(second)!.liveScore;
+        Slide(second, false);
+        rig.Step();
+        Assert.Equal(held, second.liveScore, 2);
+        // Both drive out of the zone after their stays have ended.
+        Place(first, At(90f, 20f));
+        Place(second, At(270f, 20f));
+        rig.Step(3);
+        Assert.Empty(zone.cars);
+        Assert.Equal((firstHeld, held), (first.liveScore, second.liveScore));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_car_drifting_out_of_the_zone_takes_the_points_of_its_stay_with_it()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(90f, 3f));
+        Slide(car, true);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        UntilTracked(rig, zone, car);
+        rig.Step(59);
+        var held = zone.GetCarDriftData(car)!.liveScore;
+        Place(car, At(90f, 20f));
+        for (var i = 0; i < 5 && zone.cars.Contains(car); i++) rig.Step();
+        Assert.DoesNotContain(car, zone.cars);
+        Assert.Equal(DriftState.On, car.driftState);
+        Assert.InRange(car.liveScore, held, held + 5 * PerFrame);
+        Assert.InRange(Counter(zone), 1, (int)car.liveScore);
+        rig.Seconds(0.3f);
+        Assert.Equal(zone.outTransparency, zone.outerStroke!.color.a, 3);
+    }
+
+    [Fact]
+    public void A_zone_removed_while_a_car_is_inside_takes_its_running_score_off_the_cars_total()
+    {
+        using var rig = new ScoringRig();
+        using var log = Debug.Capture();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(90f, 3f));
+        Slide(car, true);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        UntilTracked(rig, zone, car);
+        rig.Step(60);
+        Assert.InRange(car.GetLiveScore(), 450, 550);
+        Object.Destroy(zone.gameObject);
+        rig.Step();
+        Assert.Equal(0, car.GetLiveScore());
+        Assert.Empty(car.liveDriftScores);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_ghost_entering_the_zone_leaves_the_players_fill_as_it_is()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        var car = FixtureCar("Car", mine: true, At(0f, 3f));
+        Slide(car, true);
+        UntilTracked(rig, zone, car);
+        for (var i = 1; i <= 45; i++)
+        {
+            Place(car, At(i, 3f));
+            rig.Step();
+        }
+        var fill = zone.fill!;
+        var (amount, rotation) = (fill.fillAmount, fill.transform.rotation);
+        Assert.Equal(45f / 360f, amount, 2);
+        var ghost = FixtureCar("Ghost", mine: false, At(200f, 3f), Layers.Ghost);
+        Slide(ghost, true);
+        UntilTracked(rig, zone, ghost);
+        Assert.Equal(amount, fill.fillAmount, 4);
+        Assert.True(Quaternion.Angle(rotation, fill.transform.rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void At_the_end_of_a_stay_the_fill_empties_and_a_copy_of_it_shrinks_and_fades_away_within_a_fifth_of_a_second()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(0f, 3f));
+        Slide(car, true);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        UntilTracked(rig, zone, car);
+        for (var i = 1; i <= 90; i++)
+        {
+            Place(car, At(i, 3f));
+            rig.Step();
+        }
+        var fill = zone.fill!;
+        var scale = fill.transform.localScale.X;
+        Assert.Equal(0.25f, fill.fillAmount, 2);
+        Slide(car, false);
+        rig.Step();
+        Assert.Equal(0f, fill.fillAmount);
+        var copies = fill.transform.parent!.GetComponentsInChildren<Image>(true)
+            .Where(i => i != fill && i.sprite == fill.sprite && !i.gameObject.IsDestroyed).ToList();
+        var copy = Assert.Single(copies);
+        Assert.Equal(0.25f, copy.fillAmount, 2);
+        Assert.True(Vector3.Distance(fill.transform.position, copy.transform.position) < 1e-4f);
+        Assert.True(Quaternion.Angle(fill.transform.rotation, copy.transform.rotation) < 0.01f);
+        float Alpha() => copy.GetComponents<CanvasGroup>().Aggregate(1f, (a, g) => a * g.alpha);
+
+        rig.Seconds(0.1f);
+        Assert.InRange(Alpha(), 0.05f, 0.9f);
+        Assert.InRange(copy.transform.localScale.X, scale * 0.5f, scale * 0.9f);
+        rig.Seconds(0.08f);
+        Assert.InRange(Alpha(), 0f, 0.1f);
+        Assert.InRange(copy.transform.localScale.X, scale * 0.5f, scale * 0.55f);
+        rig.Seconds(0.05f);
+        Assert.True(copy.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_new_stay_begun_while_the_counter_still_rolls_down_counts_up_from_zero()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(90f, 3f));
+        Slide(car, true);
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        UntilTracked(rig, zone, car);
+        rig.Step(150);
+        Slide(car, false);
+        rig.Step();
+        Assert.InRange(Counter(zone), 1100, 1300);
+        Place(car, At(90f, 20f));
+        rig.Step(3);
+        Slide(car, true);
+        Place(car, At(90f, 3f));
+        UntilTracked(rig, zone, car);
+        for (var i = 0; i < 20; i++)
+        {
+            rig.Step();
+            Assert.Equal((int)zone.GetCarDriftData(car)!.liveScore, Counter(zone));
+        }
     }
 }

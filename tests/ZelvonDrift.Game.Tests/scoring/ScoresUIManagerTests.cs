@@ -192,6 +192,53 @@ public sealed class ScoresUIManagerTests
         }
     }
 
-    private static List<Text> Bounces(Text text) =>
-        text.transform.parent!.GetComponentsInChildren<Text>(true).Where(t => t.name == text.name + " Bounce" && !t.gameObject.IsDestroyed).ToList();
+    [Fact]
+    public void A_drift_begun_on_the_frame_right_after_a_bank_shows_the_chain_again()
+    {
+        using var rig = new ScoringRig();
+        Balance();
+        var ui = rig.Display!;
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        Move(car, new Vector3(10f, 0f, 0f));
+        rig.DriftFrames(car, 30);
+        for (var i = 0; i < 200 && !car.submittedLiveScore; i++) rig.Step();
+        Assert.True(car.submittedLiveScore);
+        Slide(car, true);
+        rig.Seconds(0.3f);
+        Assert.True(ui.driftingDataGroup!.gameObject.activeSelf);
+        Assert.Equal(1f, ui.driftingDataGroup.alpha);
+        Assert.Equal(((int)car.liveScore).ConvertToCurrency(), ui.liveScoreText!.text);
+    }
+
+    [Fact]
+    public void A_new_drift_shows_the_first_stage_name_again_after_one_that_reached_a_higher_stage()
+    {
+        using var rig = new ScoringRig();
+        Balance();
+        rig.Step();
+        var ui = rig.Display!;
+        var car = FixtureCar("Car", mine: true, Vector3.Zero);
+        Move(car, new Vector3(10f, 0f, 0f));
+        Slide(car, true);
+        rig.Seconds(1.6f);
+        Assert.Equal(ui.stages[1], ui.liveStageText!.text);
+        Slide(car, false);
+        rig.Seconds(0.3f);
+        Slide(car, true);
+        rig.Step(2);
+        Assert.Equal(ui.stages[0], ui.liveStageText.text);
+    }
+
+    [Fact]
+    public void In_slow_motion_a_perfect_cone_pop_up_keeps_PERFECT_for_three_quarters_of_a_second_of_game_time()
+    {
+        using var rig = new ScoringRig();
+        var ui = rig.Display!;
+        Time.timeScale = 0.1f;
+        ui.ShowConeRewardUI(true, 25000);
+        rig.Seconds(7f); // 0.7 s of game time
+        Assert.Equal(ScoresUIManager.PerfectText, ui.coneRewardText!.text);
+        rig.Seconds(0.6f);
+        Assert.Equal(25000.ConvertToCurrency(), ui.coneRewardText.text);
+    }
 }

@@ -20,9 +20,14 @@ public sealed class ScoringRig : IDisposable
 
     public const float HullClearance = 0.05f;
 
-    public ScoringRig(bool withDisplay = true)
+    /// <summary>Frames of 1/64 s: every frame time is exact in float, so a limit of 0.5, 1 or 2 s falls on a frame.</summary>
+    public const double ExactFrames = 1.0 / 64.0;
+
+    /// <param name="frameTime">Seconds per frame; <see cref="ExactFrames"/> for tests of what happens right at a limit.</param>
+    public ScoringRig(bool withDisplay = true, double frameTime = 1.0 / 60.0)
     {
-        Host = new GameTestHost();
+        FrameTime = (float)frameTime;
+        Host = new GameTestHost(frameTime);
         Host.LoadEmptyScene();
         var floor = new GameObject("Floor") { layer = Layers.Asphalt, tag = Tags.Floor };
         floor.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
@@ -38,6 +43,8 @@ public sealed class ScoringRig : IDisposable
     }
 
     public GameTestHost Host { get; }
+
+    public float FrameTime { get; }
 
     public Camera Camera { get; }
 
@@ -99,7 +106,7 @@ public sealed class ScoringRig : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / Dt));
+    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / FrameTime));
 
     /// <summary>Drifts for <paramref name="frames"/> frames, then stops sliding for one frame.</summary>
     public void DriftFrames(CarScoreController car, int frames)
@@ -118,6 +125,17 @@ public sealed class ScoringRig : IDisposable
         balance.CarsData = [new CarsBalanceData { multiplier = multiplier, multiplierIncrements = 0f }];
         GameBalance.Instance = balance;
         return balance;
+    }
+
+    /// <summary>The live copies a bounce made of <paramref name="text"/>.</summary>
+    public static List<Text> Bounces(Text text) =>
+        text.transform.parent!.GetComponentsInChildren<Text>(true).Where(t => t.name == text.name + " Bounce" && !t.gameObject.IsDestroyed).ToList();
+
+    /// <summary>Puts the car at <paramref name="position"/>, standing still.</summary>
+    public static void Place(CarScoreController car, Vector3 position)
+    {
+        car.m_CarRb!.position = position;
+        Move(car, Vector3.Zero);
     }
 
     public void Dispose() => Host.Dispose();
