@@ -274,6 +274,8 @@ public class GameManager : MonoBehaviour, ICarSession
         if (car.GetComponent<CarScoreController>() is { } scorer)
         {
             scorer.SubmitLiveScore();
+            // The display would otherwise keep the total from before this last bank.
+            scorer.UpdateUIData();
             scorer.enabled = false;
         }
 

@@ -9,7 +9,7 @@ public static class SessionUiRewindButton
 
     public static RewindButton Build(RectTransform parent, SessionUiStyle style)
     {
-        var root = SessionUiStyle.Group(parent, "Rewind Button", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(220f, 220f));
+        var root = SessionUiStyle.Group(parent, "Rewind Button", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-170f, 470f), new Vector2(220f, 220f));
         // The whole disc takes the pointer; the control is on the same object.
         SessionUiStyle.Image(root, style.disc, new Color(0f, 0f, 0f, 0.35f), raycast: true);
         var button = root.gameObject.AddComponent<RewindButton>();
