@@ -54,24 +54,8 @@ public sealed class LevelRunScene : IDisposable
         host = new EngineHost(new EngineOptions { DataFolder = dataFolder, LogToFile = false, FrameTime = 1.0 / 60.0, Scenes = GameScenes.Catalog() });
         var options = (LevelOptions)host.Options.Scenes!.Find(FirstLevel)!.DefaultOptions!;
         host.LoadFirstScene(FirstLevel, options with { InputType = scheme, Autopilot = true });
-        // Where the run's own parts do not spawn, register or start the car yet, do it the way they will.
-        if (!Engine.Object.IsAlive(CarMasterController.Instance)) Spawn(scheme);
-        CarSession.Current ??= GameManager.Instance;
-        var car = CarMasterController.Instance!;
-        if (!host.StepUntil(() => car.m_CarValuesData.IsActive, 600)) car.m_CarValuesData.IsActive = true;
-    }
-
-    private static void Spawn(InputType scheme)
-    {
-        var spawn = GameObject.Find(LevelBuilder.SpawnPointName)!.transform;
-        var template = CarTemplateBuilder.BuildCatalogueCar(0)!;
-        var go = Engine.Object.Instantiate(template, spawn.position, spawn.rotation);
-        Engine.Object.Destroy(template);
-        go.SetActive(true);
-        var car = go.GetComponent<CarMasterController>()!;
-        car.m_CarValuesData.IsMine = true;
-        car.inputType = scheme;
-        car.SetPlayerCar();
+        var car = CarMasterController.Instance ?? throw new InvalidOperationException("the level's spawner made no car");
+        if (!host.StepUntil(() => car.m_CarValuesData.IsActive, 600)) throw new InvalidOperationException("the session did not start the run");
     }
 
     /// <summary>
