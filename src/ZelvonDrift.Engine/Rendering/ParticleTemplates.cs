@@ -12,6 +12,20 @@ public static class ParticleTemplates
     [ResetOnHostStart]
     private static void ResetStatics() => smokeMaterial = glowMaterial = null;
 
+    /// <summary>A tyre mark: a trail 0.24 m wide in <paramref name="color"/>, fading over <paramref name="time"/> seconds, not yet emitting.</summary>
+    public static TrailRenderer SkidTrail(Transform parent, string name, Color color, float time)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = time;
+        trail.startWidth = trail.endWidth = 0.24f;
+        trail.startColor = color;
+        trail.endColor = color with { a = 0f };
+        trail.emitting = false;
+        return trail;
+    }
+
     /// <summary>Tyre smoke: big soft grey puffs that grow, rise slowly and linger; emits by distance as the car slides.</summary>
     public static ParticleSystem Smoke(Transform? parent = null)
     {

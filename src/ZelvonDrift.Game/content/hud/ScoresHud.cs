@@ -39,7 +39,7 @@ public static class ScoresHud
     public static ScoresUIManager Build(RectTransform canvasRoot)
     {
         ArgumentNullException.ThrowIfNull(canvasRoot);
-        var rounded = RoundedSprite();
+        var rounded = UISprites.RoundedRect();
 
         var root = Rect(canvasRoot, RootName, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         // The display only shows: touches go through to the controls.
@@ -157,22 +157,6 @@ public static class ScoresHud
         return t;
     }
 
-    // Made for each build: sprites own textures, which belong to the run that made them.
-    private static Sprite RoundedSprite()
-    {
-        const int size = 64, radius = 16;
-        var tex = new Texture2D(size, size) { wrapMode = TextureWrapMode.Clamp };
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = MathF.Max(0f, MathF.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
-                var dy = MathF.Max(0f, MathF.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
-                var a = Mathf.Clamp01(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f);
-                tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
-            }
-        tex.Apply();
-        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), new Vector4(radius, radius, radius, radius));
-    }
 
     // Clear in the middle, deepening towards the edges: the hit flash tints the border, not the road ahead.
     private static Sprite VignetteSprite()

@@ -20,10 +20,10 @@ public sealed class SessionUiStyle
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
     public static readonly Color Dim = new(0.02f, 0.03f, 0.07f, 0.62f);
 
-    public readonly Sprite rounded = RoundedSprite(96, 28);
-    public readonly Sprite pill = RoundedSprite(64, 31);
-    public readonly Sprite disc = CircleSprite(0f);
-    public readonly Sprite ring = CircleSprite(0.78f);
+    public readonly Sprite rounded = UISprites.RoundedRect(96, 28);
+    public readonly Sprite pill = UISprites.RoundedRect(64, 31);
+    public readonly Sprite disc = UISprites.Circle();
+    public readonly Sprite ring = UISprites.Circle(0.78f);
 
     /// <summary>An empty rectangle under <paramref name="parent"/>, anchored, placed and sized (a zero size with spanning anchors fills the parent).</summary>
     public static RectTransform Group(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
@@ -132,37 +132,5 @@ public sealed class SessionUiStyle
         t.raycastTarget = false;
     }
 
-    // A white rounded square; its corners keep their size when the image stretches (sliced).
-    private static Sprite RoundedSprite(int size, int radius)
-    {
-        var tex = new Texture2D(size, size) { name = "Rounded", wrapMode = TextureWrapMode.Clamp };
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = MathF.Max(0f, MathF.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
-                var dy = MathF.Max(0f, MathF.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
-                var a = Mathf.Clamp01(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f);
-                tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
-            }
-        tex.Apply();
-        var border = MathF.Min(radius, size / 2f - 1f);
-        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), new Vector4(border, border, border, border));
-    }
 
-    // A white disc, or a ring when the inner radius (a share of the outer) is above zero.
-    private static Sprite CircleSprite(float inner)
-    {
-        const int size = 128;
-        var tex = new Texture2D(size, size) { name = inner > 0f ? "Ring" : "Disc", wrapMode = TextureWrapMode.Clamp };
-        const float r = size / 2f;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                var a = Mathf.Clamp01(r - d) * (inner > 0f ? Mathf.Clamp01(d - inner * r) : 1f);
-                tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
-            }
-        tex.Apply();
-        return Sprite.Create(tex);
-    }
 }

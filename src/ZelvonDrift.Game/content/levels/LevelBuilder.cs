@@ -104,20 +104,7 @@ public static class LevelBuilder
         dust.startColor = new Color(0.62f, 0.52f, 0.36f, 0.55f);
         dust.startColor2 = new Color(0.50f, 0.42f, 0.28f, 0.45f);
         environment.smokeParticles = [tyreSmoke, dust];
-        environment.trails = [Trail(templates, "Skid Mark", new Color(0.04f, 0.04f, 0.04f, 0.75f)), Trail(templates, "Rut", new Color(0.28f, 0.22f, 0.14f, 0.7f))];
-    }
-
-    private static TrailRenderer Trail(GameObject parent, string name, Color color)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.time = 8f;
-        trail.startWidth = trail.endWidth = 0.24f;
-        trail.startColor = color;
-        trail.endColor = color with { a = 0f };
-        trail.emitting = false;
-        return trail;
+        environment.trails = [ParticleTemplates.SkidTrail(templates.transform, "Skid Mark", new Color(0.04f, 0.04f, 0.04f, 0.75f), 8f), ParticleTemplates.SkidTrail(templates.transform, "Rut", new Color(0.28f, 0.22f, 0.14f, 0.7f), 8f)];
     }
 
     private static void Grounds(LevelLayout layout, LevelMaterials m, Transform world)

@@ -49,7 +49,7 @@ public static class DriveTestScene
         dust.startColor = new Color(0.62f, 0.52f, 0.36f, 0.55f);
         dust.startColor2 = new Color(0.50f, 0.42f, 0.28f, 0.45f);
         environment.smokeParticles = [tyreSmoke, dust];
-        environment.trails = [Trail(templates, "Skid Mark", new Color(0.05f, 0.05f, 0.05f, 0.75f)), Trail(templates, "Rut", new Color(0.30f, 0.24f, 0.15f, 0.7f))];
+        environment.trails = [ParticleTemplates.SkidTrail(templates.transform, "Skid Mark", new Color(0.05f, 0.05f, 0.05f, 0.75f), 6f), ParticleTemplates.SkidTrail(templates.transform, "Rut", new Color(0.30f, 0.24f, 0.15f, 0.7f), 6f)];
 
         Wall("Wall North", new Vector3(0f, 1f, Half), new Vector3(2f * Half, 2f, 1f));
         Wall("Wall South", new Vector3(0f, 1f, -Half), new Vector3(2f * Half, 2f, 1f));
@@ -167,19 +167,6 @@ public static class DriveTestScene
         var collider = ground.AddComponent<BoxCollider>();
         collider.size = new Vector3(size.X, 1f, size.Y);
         collider.center = new Vector3(0f, -0.5f, 0f);
-    }
-
-    private static TrailRenderer Trail(GameObject parent, string name, Color color)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.time = 6f;
-        trail.startWidth = trail.endWidth = 0.24f;
-        trail.startColor = color;
-        trail.endColor = color with { a = 0f };
-        trail.emitting = false;
-        return trail;
     }
 
     private static void Wall(string name, Vector3 position, Vector3 size)

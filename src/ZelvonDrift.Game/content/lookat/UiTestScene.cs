@@ -22,9 +22,9 @@ public sealed class UiTestScene
     public const string ArabicSample = "\uFE94\uFE92\uFEE0\uFEA4\uFEDF\uFE8D \uFEF2\uFED3 \uFEDA\uFE91 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3";
 
     // Made for each build: they own textures, which belong to the run that made them.
-    private readonly Sprite round = RoundedSprite();
-    private readonly Sprite disc = CircleSprite(0f);
-    private readonly Sprite ringSprite = CircleSprite(0.72f);
+    private readonly Sprite round = UISprites.RoundedRect();
+    private readonly Sprite disc = UISprites.Circle();
+    private readonly Sprite ringSprite = UISprites.Circle(0.72f);
 
     private UiTestScene()
     {
@@ -310,39 +310,7 @@ public sealed class UiTestScene
         rt.offsetMax = new Vector2(-right, -top);
     }
 
-    // A white rounded rectangle; stretched it still reads as a soft panel.
-    private static Sprite RoundedSprite()
-    {
-        const int size = 64, radius = 16;
-        var tex = new Texture2D(size, size) { wrapMode = TextureWrapMode.Clamp };
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = MathF.Max(0f, MathF.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
-                var dy = MathF.Max(0f, MathF.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
-                var a = Mathf.Clamp01(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f);
-                tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
-            }
-        tex.Apply();
-        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), new Vector4(radius, radius, radius, radius));
-    }
 
-    // A white disc, or a ring when the inner radius (a share of the outer) is above zero; edges antialiased.
-    private static Sprite CircleSprite(float inner)
-    {
-        const int size = 128;
-        var tex = new Texture2D(size, size) { wrapMode = TextureWrapMode.Clamp };
-        const float r = size / 2f;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                var a = Mathf.Clamp01(r - d) * (inner > 0f ? Mathf.Clamp01(d - inner * r) : 1f);
-                tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
-            }
-        tex.Apply();
-        return Sprite.Create(tex);
-    }
 
     private static GameObject Solid(string name, Mesh mesh, Color color, Vector3 position) =>
         MeshObjects.Create(name, mesh, color, position);
