@@ -17,6 +17,11 @@ public sealed class EngineHost : IDisposable
     private readonly ManualClock? manualClock;
     private readonly EngineOptions options;
     private double lastRealtime;
+
+    // Frames after a scene load that count one paced frame of time, not the wall time they took: building a scene
+    // and its first draw (meshes and textures going to the GPU) are a loading pause, not time that passed in play.
+    private int pacedFramesLeft = LoadPacedFrames;
+    private const int LoadPacedFrames = 2;
     private bool paused;
     private bool disposed;
     private bool shutDown;
@@ -135,8 +140,9 @@ public sealed class EngineHost : IDisposable
         else
         {
             var now = Clock.RealtimeSeconds;
-            unscaled = Time.frames == 1 ? 1.0 / PacedRate() : Math.Clamp(now - lastRealtime, 0, 1);
+            unscaled = pacedFramesLeft > 0 ? 1.0 / PacedRate() : Math.Clamp(now - lastRealtime, 0, 1);
             lastRealtime = now;
+            if (pacedFramesLeft > 0) pacedFramesLeft--;
         }
 
         Input.BeginFrame();
@@ -341,6 +347,7 @@ public sealed class EngineHost : IDisposable
     {
         if (!SceneManager.IsLoadPending) return;
         SceneManager.PerformPendingLoad();
+        pacedFramesLeft = LoadPacedFrames;
         Coroutines.Compact();
         NotifySceneLoaded(SceneManager.GetActiveScene());
     }

@@ -99,4 +99,44 @@ public class SceneManagerTests
         Assert.Null(GameObject.Find("child"));
         Assert.Equal(-1, SceneManager.GetActiveScene().buildIndex);
     }
+
+    [Fact]
+    public void A_slow_scene_build_does_not_count_as_time_passed_in_the_new_scene()
+    {
+        var clock = new ManualClock();
+        // Each scene takes five seconds of wall time to build.
+        void Slow(Scene s) => clock.Advance(5.0);
+        using var host = new TestHost(configure: o =>
+        {
+            o.Clock = clock;
+            o.FixedFrameTime = false;
+            o.Scenes = new SceneCatalog([new(0, "Slow", Slow), new(1, "Slower", Slow)]);
+        });
+        host.Host.LoadFirstScene(0);
+        var deltas = new List<float>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            clock.Advance(0.05);
+            host.Step();
+            deltas.Add(Time.unscaledDeltaTime);
+        }
+        SceneManager.LoadScene(1);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            clock.Advance(0.05);
+            host.Step();
+            deltas.Add(Time.unscaledDeltaTime);
+        }
+
+        // The load and the first draw after it count one paced frame each; then real time runs on.
+        var paced = 1f / 60f;
+        Assert.Equal([paced, paced, 0.05f, 0.05f, 0.05f, paced, paced, 0.05f], deltas, new ApproxComparer());
+    }
+
+    private sealed class ApproxComparer : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-3f;
+
+        public int GetHashCode(float obj) => 0;
+    }
 }
