@@ -10,6 +10,10 @@ public class Text : Graphic, ILayoutElement
     // Measuring for layout groups uses its own scratch layout, so the drawn one stays cached.
     private static readonly TextLayout measure = new();
     private string textValue = "";
+    // Text set from characters (SetText) lives here until someone reads `text`, so a number shown every frame
+    // needs no new string each frame. charsLength < 0: textValue holds the text.
+    private char[] chars = [];
+    private int charsLength = -1;
     private int fontSizeValue = 14;
     private TextAnchor alignmentValue = TextAnchor.UpperLeft;
     private float lineSpacingValue = 1f;
@@ -25,9 +29,33 @@ public class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => textValue;
-        set => Set(ref textValue, value ?? "");
+        get
+        {
+            if (charsLength >= 0)
+            {
+                textValue = new string(chars, 0, charsLength);
+                charsLength = -1;
+            }
+            return textValue;
+        }
+        set
+        {
+            if (charsLength >= 0) _ = text;
+            Set(ref textValue, value ?? "");
+        }
     }
+
+    /// <summary>Sets the text from <paramref name="value"/> without making a string (nothing happens when it is unchanged).</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Current.SequenceEqual(value)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charsLength = value.Length;
+        graphicVersion++;
+    }
+
+    private ReadOnlySpan<char> Current => charsLength >= 0 ? chars.AsSpan(0, charsLength) : textValue.AsSpan();
 
     /// <summary>The font drawn with; null (or one not found on this machine) means the interface font.</summary>
     public Font? font
@@ -124,7 +152,7 @@ public class Text : Graphic, ILayoutElement
         return layout;
     }
 
-    private void Parse(TextLayout into) => into.Parse(textValue, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich, UIFonts.Face(fontValue));
+    private void Parse(TextLayout into) => into.Parse(Current, fontSizeValue, style is FontStyle.Bold or FontStyle.BoldAndItalic, style is FontStyle.Italic or FontStyle.BoldAndItalic, rich, UIFonts.Face(fontValue));
 
     private void Set<T>(ref T field, T value)
     {

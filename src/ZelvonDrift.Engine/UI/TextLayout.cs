@@ -50,11 +50,14 @@ internal sealed class TextLayout
     public float Width { get; private set; }
     public float Height { get; private set; }
 
-    public void Parse(string? text, float size, bool bold, bool italic, bool rich, FontFace? face = null)
+    public void Parse(string? text, float size, bool bold, bool italic, bool rich, FontFace? face = null) =>
+        Parse(text.AsSpan(), size, bold, italic, rich, face);
+
+    public void Parse(ReadOnlySpan<char> text, float size, bool bold, bool italic, bool rich, FontFace? face = null)
     {
         chars.Clear();
         stack.Clear();
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         var cur = (size, color: Color.white, hasColor: false, bold, italic);
         for (var i = 0; i < text.Length; i++)
         {
@@ -73,11 +76,12 @@ internal sealed class TextLayout
     }
 
     // Recognised tags change the style and are not drawn; anything else is shown as typed.
-    private bool TryTag(string s, int at, ref (float size, Color color, bool hasColor, bool bold, bool italic) cur, out int end)
+    private bool TryTag(ReadOnlySpan<char> s, int at, ref (float size, Color color, bool hasColor, bool bold, bool italic) cur, out int end)
     {
-        end = s.IndexOf('>', at + 1);
+        var close = s[(at + 1)..].IndexOf('>');
+        end = close < 0 ? -1 : at + 1 + close;
         if (end < 0) return false;
-        var tag = s.AsSpan(at + 1, end - at - 1);
+        var tag = s.Slice(at + 1, end - at - 1);
         if (tag.Length > 1 && tag[0] == '/')
         {
             var name = tag[1..];

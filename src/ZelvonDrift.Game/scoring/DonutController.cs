@@ -224,10 +224,15 @@ public class DonutController : MonoBehaviour
         RemoveCarData(car);
     }
 
+    // Scratch for the counter ("+" and the number), so the running count makes no new string each frame.
+    private readonly char[] counterDigits = new char[32];
+
     /// <summary>"+" and the whole points, grouped in thousands.</summary>
     public void SetScoreCounterText(float x)
     {
-        if (scoreCounterText is not null) scoreCounterText.text = "+" + ((int)x).ConvertToCurrency();
+        if (scoreCounterText is null) return;
+        counterDigits[0] = '+';
+        scoreCounterText.SetText(counterDigits.AsSpan(0, 1 + ((int)x).ConvertToCurrency(counterDigits.AsSpan(1))));
     }
 
     private void StopCounterRollDown()

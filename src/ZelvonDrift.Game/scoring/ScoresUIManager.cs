@@ -35,6 +35,8 @@ public class ScoresUIManager : MonoBehaviour
     public GameObject? spScoreboard;
 
     // The numbers on screen, so an unchanged score is not formatted again every frame.
+    // Scratch for the score texts, so a score that changes every frame makes no new string.
+    private readonly char[] digits = new char[32];
     [NonSerialized] private int shownSavedScore = int.MinValue;
     [NonSerialized] private int shownLiveScore = int.MinValue;
     [NonSerialized] private SequenceBuilder? pendingConeReward;
@@ -122,13 +124,13 @@ public class ScoresUIManager : MonoBehaviour
     {
         if (savedScoreText is null || savedScore == shownSavedScore) return;
         shownSavedScore = savedScore;
-        savedScoreText.text = savedScore.ConvertToCurrency();
+        savedScoreText.SetText(digits.AsSpan(0, savedScore.ConvertToCurrency(digits)));
     }
 
     public void UpdateLiveScoreText(int liveScore)
     {
         if (liveScoreText is null || liveScore == shownLiveScore) return;
         shownLiveScore = liveScore;
-        liveScoreText.text = liveScore.ConvertToCurrency();
+        liveScoreText.SetText(digits.AsSpan(0, liveScore.ConvertToCurrency(digits)));
     }
 }

@@ -94,6 +94,10 @@ public static class ExtensionMethods
     /// <summary>Grouped in threes with the current culture's separator, no decimals.</summary>
     public static string ConvertToCurrency(this int source) => source.ToString("#,##0", CultureInfo.CurrentCulture);
 
+    /// <summary><see cref="ConvertToCurrency(int)"/> written into <paramref name="destination"/>, without a new string; the characters written.</summary>
+    public static int ConvertToCurrency(this int source, Span<char> destination) =>
+        source.TryFormat(destination, out var written, "#,##0", CultureInfo.CurrentCulture) ? written : 0;
+
     public static StringBuilder Append(this string source, object? value) => new StringBuilder(source).Append(value);
 
     public static string Bold(this string source) =>

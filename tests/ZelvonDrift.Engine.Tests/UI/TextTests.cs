@@ -48,4 +48,38 @@ public class TextTests
         text.text = "<wave>x</wave>";
         Assert.Equal(14, text.GetLayout().Glyphs.Count); // unknown tags are shown as typed
     }
+
+    [Fact]
+    public void Text_set_from_characters_draws_reads_and_copies_like_text_set_from_a_string()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var text = Ui.Rect(canvas.transform, "t", 0f, 0f, 400f, 40f).gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        var buffer = "<b>12,345</b> pts".ToCharArray();
+        text.SetText(buffer);
+        var glyphs = text.GetLayout().Glyphs.Count;
+        Assert.Equal(9, glyphs); // the tags are read as tags, as for a string (and the space draws nothing)
+        Assert.Same(text.GetLayout(), text.GetLayout());
+
+        // The text owns a copy: changing the caller's characters afterwards changes nothing shown.
+        buffer[3] = '9';
+        Assert.Equal("<b>12,345</b> pts", text.text);
+
+        // The same characters again leave the laid-out text alone; different ones replace it.
+        var version = text.graphicVersion;
+        text.SetText("<b>12,345</b> pts");
+        Assert.Equal(version, text.graphicVersion);
+        text.SetText("7");
+        Assert.Equal(1, text.GetLayout().Glyphs.Count);
+        var copy = Object.Instantiate(text.gameObject).GetComponent<Text>()!;
+        Assert.Equal("7", copy.text);
+
+        // A string set afterwards wins, and characters set after that win again.
+        text.text = "drift";
+        Assert.Equal(5, text.GetLayout().Glyphs.Count);
+        text.SetText("ab");
+        Assert.Equal("ab", text.text);
+        Assert.Equal("7", copy.text);
+    }
 }
