@@ -17,7 +17,8 @@ public sealed class TrailRenderer : Renderer
     [ResetOnHostStart]
     private static void ResetStatics() => enabledTrails.Clear();
 
-    private TrailPoint[] points = new TrailPoint[256];
+    // Room for a skid mark of several seconds from the start, so a run does not grow it while it is played.
+    private TrailPoint[] points = new TrailPoint[1024];
     private int head;
     private int count;
     private bool wasEmitting;

@@ -55,6 +55,9 @@ public class Text : Graphic, ILayoutElement
         graphicVersion++;
     }
 
+    /// <summary>The text's characters, read without making a string.</summary>
+    public ReadOnlySpan<char> textChars => Current;
+
     private ReadOnlySpan<char> Current => charsLength >= 0 ? chars.AsSpan(0, charsLength) : textValue.AsSpan();
 
     /// <summary>The font drawn with; null (or one not found on this machine) means the interface font.</summary>

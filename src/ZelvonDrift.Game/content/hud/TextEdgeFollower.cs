@@ -9,15 +9,20 @@ public class TextEdgeFollower : MonoBehaviour
     public Text? target;
     public float gap = 18f;
 
-    [NonSerialized] private string? measured;
+    // The characters last measured, kept as characters so a number changing every frame makes no string.
+    [NonSerialized] private char[] measured = new char[32];
+    [NonSerialized] private int measuredLength = -1;
     [NonSerialized] private float halfWidth;
 
     protected override void LateUpdate()
     {
         if (!Object.IsAlive(target)) return;
-        if (!ReferenceEquals(measured, target.text))
+        var now = target.textChars;
+        if (measuredLength < 0 || !now.SequenceEqual(measured.AsSpan(0, measuredLength)))
         {
-            measured = target.text;
+            if (measured.Length < now.Length) measured = new char[now.Length * 2];
+            now.CopyTo(measured);
+            measuredLength = now.Length;
             halfWidth = target.preferredWidth * 0.5f;
         }
         var rt = (RectTransform)transform;

@@ -24,7 +24,7 @@ public class TextShadow : MonoBehaviour
         }
         self.enabled = source.isActiveAndEnabled;
         if (!self.enabled) return;
-        self.text = source.text;
+        self.SetText(source.textChars);
         self.font = source.font;
         self.fontSize = source.fontSize;
         self.fontStyle = source.fontStyle;
