@@ -6,7 +6,7 @@ using ZelvonDrift.Session;
 namespace ZelvonDrift.Game.Tests.Content;
 
 /// <summary>
-/// The level autopilot on the first level, headless: it drives a whole run on each control scheme along the level's
+/// The level autopilot, headless: on every shipped level it drives a whole run on each control scheme along the level's
 /// driving line, drifting and scoring, without ever sitting against a wall; it gets out when started nose against one; it picks
 /// rewind from the powerup offer with a real click; it holds rewind once for about a second mid-run.
 /// </summary>
@@ -20,13 +20,21 @@ public sealed class LevelAutopilotTests
     /// <summary>Car centre this close to a wall's surface counts as against it (the car is about 4.5 m long).</summary>
     private const float NearWall = 3.5f;
 
-    [Theory]
-    [InlineData(InputType.LeftRight)]
-    [InlineData(InputType.Slider)]
-    [InlineData(InputType.Keyboard)]
-    public void A_full_run_follows_the_driving_line_drifting_and_never_sits_against_a_wall(InputType scheme)
+    /// <summary>Every shipped level on every control scheme.</summary>
+    public static TheoryData<int, InputType> LevelsAndSchemes()
     {
-        using var run = new LevelRun(FirstLevel, scheme);
+        var data = new TheoryData<int, InputType>();
+        foreach (var level in GameScenes.Levels)
+            foreach (var scheme in new[] { InputType.LeftRight, InputType.Slider, InputType.Keyboard })
+                data.Add(level.BuildIndex, scheme);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSchemes))]
+    public void A_full_run_follows_the_driving_line_drifting_and_never_sits_against_a_wall(int level, InputType scheme)
+    {
+        using var run = new LevelRun(level, scheme);
         run.StartRun();
         var walls = Walls();
         var line = run.Layout.drivingLine;
