@@ -65,6 +65,10 @@ public sealed class PowerupsManagerTests
         Assert.Equal(2, s.Save.powerups);
         Assert.Null(s.Car.GetComponent<PowerupsController>()!.GetPowerup());
         Assert.Equal(0f, s.Manager.extraTime);
+        s.Powerups.BUTTON_SelectPowerup(1); // a card pressed once the offer has closed
+        s.Run(1f);
+        Assert.Equal(2, s.Save.powerups);
+        Assert.Equal(0f, s.Manager.extraTime);
     }
 
     [Fact]
@@ -86,6 +90,39 @@ public sealed class PowerupsManagerTests
         Assert.Equal(1, starts);
         Assert.Equal(1, revealed); // the powerup's scene event still runs after its sequence's wait
         Assert.Equal(1, s.Save.powerups);
+    }
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    public void A_choice_with_no_card_behind_it_or_no_car_to_take_it_logs_an_error_and_spends_nothing(int index, bool carGone)
+    {
+        using var s = OfferOpen(held: 2);
+        Assert.Equal(3, s.Powerups.powerups.Length);
+        if (carGone)
+        {
+            Object.Destroy(s.Car.gameObject);
+            s.Step();
+        }
+        using var log = Debug.Capture();
+        s.Powerups.BUTTON_SelectPowerup(index);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(carGone ? "no player car" : $"no powerup at button {index} (the offer has 3)", error.Message);
+        Assert.Equal(2, s.Save.powerups);
+        Assert.False(s.Powerups.powerupChosen);
+        Assert.Equal(0f, s.Manager.extraTime);
+    }
+
+    [Fact]
+    public void Finishing_the_offers_countdown_from_the_scene_hides_it_without_starting_the_run()
+    {
+        using var s = OfferOpen(held: 1);
+        s.Powerups.FinishTimer();
+        s.Run(5f);
+        Assert.False(s.Powerups.runTimer);
+        Assert.False(s.Ui!.powerupsPanel.activeSelf);
+        Assert.Equal(GameState.PreGame, s.Manager.GameState);
     }
 
     [Fact]

@@ -31,7 +31,9 @@ public sealed class RewindTests
         /// <summary>Drives (recording) for <paramref name="seconds"/>, the score ticking up each frame.</summary>
         public void Forward(float seconds) => s.Run(seconds, () =>
         {
-            s.Body.velocity = new Vector3(Speed, 0f, 0f);
+            // Across the track and turning at a rate of its own each frame, so the playback's motion can be told apart.
+            s.Body.velocity = new Vector3(Speed, 0f, (Time.frameCount % 5) * 0.01f);
+            s.Body.angularVelocity = new Vector3(0f, (Time.frameCount % 11) * 0.001f, 0f);
             s.Scorer.liveScore = Time.frameCount;
             s.Scorer.savedScore = Time.frameCount * 10;
             s.Scorer.combo = Time.frameCount % 7;
@@ -64,6 +66,10 @@ public sealed class RewindTests
         var recorded = d.Press();
         var history = d.rewind.positions.ToArray(); // newest first
         var scores = d.rewind.liveScores.ToArray();
+        var banked = d.rewind.savedScores.ToArray();
+        var combos = d.rewind.combos.ToArray();
+        var motion = d.rewind.velocities.ToArray();
+        var spins = d.rewind.angularVelocities.ToArray();
         var pressedAt = d.s.Car.transform.position;
         d.s.Step(59);
         d.Release(); // sixty frames of playback
@@ -84,6 +90,11 @@ public sealed class RewindTests
         Assert.True(scores[0] - scores[50] >= 55f, $"{scores[0]} {scores[50]}"); // about sixty frames of score ticks
         Assert.Equal(d.rewind.liveScores.Peek() * 10f, d.rewind.savedScores.Peek());
         Assert.Equal(d.rewind.liveScores.Peek() % 7, d.rewind.combos.Peek());
+        // The car itself took the last played step's score and motion.
+        Assert.Equal(banked[49], d.s.Scorer.savedScore);
+        Assert.Equal(combos[49], d.s.Scorer.combo);
+        Assert.Equal(motion[49].Y, d.s.Body.velocity.Z, 4);
+        Assert.Equal(spins[49], d.s.Body.angularVelocity.Y, 4);
     }
 
     [Fact]
@@ -94,7 +105,9 @@ public sealed class RewindTests
         var recorded = d.Press();
         var first = d.rewind.positions.ToArray()[^1];
         Assert.InRange(recorded, 20, 30);
+        using var log = Debug.Capture();
         d.s.RunUntil(() => !d.rewind.isRewinding, 1f);
+        Assert.Empty(log.Errors); // running out of steps is no fault
         Assert.InRange(d.rewind.RecordedSteps, 0, 1); // recording again from the step after it ran out
         Assert.Equal(180 - recorded, d.rewind.rewindsAvailable);
         // Back on the first step (driving on from it at its speed for what is left of the frame).
@@ -115,6 +128,40 @@ public sealed class RewindTests
         Assert.False(d.button.gameObject.activeSelf);
 
         d.rewind.StartRewinding();
+        Assert.False(d.rewind.isRewinding);
+    }
+
+    [Fact]
+    public void The_rewind_starts_from_code_only_with_budget_left_and_at_exactly_none_the_control_hides()
+    {
+        using var d = new Drive();
+        d.Forward(1f);
+        d.rewind.StartRewinding();
+        Assert.True(d.rewind.isRewinding);
+        d.rewind.StopRewinding();
+        Assert.False(d.rewind.isRewinding);
+
+        d.rewind.rewindsAvailable = 0;
+        d.rewind.StartRewinding();
+        d.button.StartRewind();
+        Assert.False(d.rewind.isRewinding);
+        d.s.Step();
+        Assert.False(d.button.gameObject.activeSelf);
+        Assert.Equal(0, d.rewind.rewindsAvailable);
+    }
+
+    [Fact]
+    public void The_gamepads_rewind_button_rewinds_while_held()
+    {
+        using var d = new Drive();
+        d.Forward(2f);
+        d.s.Input.SetGamepadConnected();
+        d.s.Input.HoldGamepadButton(RewindButton.RewindPadButton);
+        d.s.Step(10);
+        Assert.True(d.rewind.isRewinding);
+        Assert.True(d.rewind.rewindsAvailable < 180);
+        d.s.Input.ReleaseGamepadButton(RewindButton.RewindPadButton);
+        d.s.Step(2);
         Assert.False(d.rewind.isRewinding);
     }
 

@@ -135,6 +135,57 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_drift_still_running_when_the_time_runs_out_is_banked_at_its_combo()
+    {
+        using var s = new SessionFixture(withUi: false);
+        s.RunUntilInGame();
+        s.Scorer.SetData(100f, 50f, 2, 0);
+        s.Manager.PopTires();
+        Assert.Equal(250f, s.Scorer.savedScore);
+        Assert.Equal(0f, s.Scorer.liveScore);
+    }
+
+    [Theory]
+    [InlineData("countdown", "no match countdown")]
+    [InlineData("powerup offer", "no powerup offer")]
+    [InlineData("car", "no player car")]
+    public void A_level_missing_a_part_logs_an_error_naming_it_and_the_run_still_reaches_the_results(string missing, string error)
+    {
+        using var s = new SessionFixture(missing == "countdown" ? GameMode.Ghosts : GameMode.SinglePlayer, withUi: false, gameTimer: 0.5f);
+        if (missing == "powerup offer") Object.DestroyImmediate(s.Powerups.gameObject);
+        using var log = Debug.Capture();
+        s.RunUntilInGame();
+        if (missing == "car") Object.Destroy(s.Car.gameObject);
+        s.RunUntil(() => s.Manager.GameState == GameState.InResults, 5f);
+        Assert.Contains(log.Errors, e => e.Message.Contains(error, StringComparison.Ordinal));
+        Assert.Single(s.Reported("level_finish"));
+    }
+
+    [Fact]
+    public void Leaving_the_level_while_the_tyres_are_popped_records_no_result()
+    {
+        using var s = new SessionFixture(withUi: false, gameTimer: 0.5f);
+        s.RunUntil(() => s.Manager.GameState == GameState.PoppedTires, 5f);
+        s.Body.velocity = Vector3.Zero;
+        Object.Destroy(s.Manager.gameObject);
+        s.Run(3f);
+        Assert.Empty(s.Save.scores);
+        Assert.Empty(s.Reported("level_finish"));
+        Assert.Equal(0, GameManager.gamesPlayedInOneSession);
+    }
+
+    [Fact]
+    public void A_second_game_over_records_the_run_only_once()
+    {
+        using var s = new SessionFixture(withUi: false, gameTimer: 0.5f);
+        s.RunUntil(() => s.Manager.GameState == GameState.InResults, 5f);
+        s.Manager.GameOver();
+        Assert.Single(s.Save.scores);
+        Assert.Single(s.Reported("level_finish"));
+        Assert.Equal(1, GameManager.gamesPlayedInOneSession);
+    }
+
+    [Fact]
     public void Half_way_through_a_60_second_run_the_bar_is_half_full_and_shows_the_gradients_middle_colour()
     {
         using var s = new SessionFixture(GameMode.RecordGhosts, gameTimer: 60f);

@@ -10,12 +10,13 @@ namespace ZelvonDrift.Game.Tests.Session;
 public sealed class ResultsTests
 {
     /// <summary>Runs a short single-player run banking <paramref name="score"/> to the results screen.</summary>
-    private static SessionFixture ToResults(int score, bool withAds = true, Action<SaveData>? save = null, GameMode mode = GameMode.SinglePlayer)
+    private static SessionFixture ToResults(int score, bool withAds = true, Action<SaveData>? save = null, GameMode mode = GameMode.SinglePlayer, Action<SessionFixture>? inGame = null)
     {
         var s = new SessionFixture(mode, withAds: withAds, gameTimer: 0.5f, save: save);
         if (withAds) s.Ads.RewardedLoads(SessionFixture.Rewarded);
         s.RunUntilInGame();
         s.Scorer.savedScore = score;
+        inGame?.Invoke(s);
         s.RunUntil(() => s.Manager.GameState == GameState.InResults, 10f);
         return s;
     }
@@ -35,6 +36,84 @@ public sealed class ResultsTests
         s.Scorer.savedScore = score;
         s.Manager.SetX2CashActive(doubled);
         Assert.Equal(coins, s.Manager.GetCoinsGained(s.Scorer));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_coin_ratio_that_is_not_a_number_pays_no_coins(float ratio)
+    {
+        using var s = new SessionFixture(withUi: false);
+        s.Manager.coinsPerScoreRatio = ratio;
+        s.Scorer.savedScore = 1000;
+        Assert.Equal(0, s.Manager.GetCoinsGained(s.Scorer));
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 3, 5 }, 0, 2)]
+    [InlineData(new[] { 2, 3, 5 }, 1, 3)]
+    [InlineData(new[] { 2, 3, 5 }, -4, 2)]
+    [InlineData(new int[0], 3, 1)]
+    [InlineData(null, 3, 1)]
+    public void The_ad_multiplier_follows_the_skips_in_a_row_up_to_the_tables_end_and_is_one_without_a_table(int[]? table, int skips, int multiplier)
+    {
+        using var s = new SessionFixture(withUi: false, save: save => save.watchAdSkips = skips);
+        s.Manager.coinsMultiplierBasedOnAdSkips = table!;
+        Assert.Equal(multiplier, s.Manager.GetCoinsMultiplierValue());
+    }
+
+    [Theory]
+    [InlineData(5000, 12345, false, true)]
+    [InlineData(12345, 12345, true, false)]
+    [InlineData(20000, 12345, false, false)]
+    [InlineData(0, 15, true, true)] // doubled per shown step 2 × 1, the final sum 3
+    public void During_the_count_up_the_coins_follow_the_shown_score_and_the_best_follows_it_only_once_passed(int best, int score, bool doubled, bool newBest)
+    {
+        using var s = ToResults(score, save: save => save.highscore = best, inGame: f =>
+        {
+            f.Manager.SetX2CashActive(doubled);
+            f.Manager.watchAdButton!.SetActive(true); // left on by the level: the count-up hides it
+        });
+        var m = s.Manager;
+        s.Step();
+        var frames = 0;
+        s.RunUntil(() => !m.isWatchingAd, 3f, () =>
+        {
+            Assert.False(m.watchAdButton!.activeSelf);
+            var shown = int.Parse(m.totalScoreText!.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.CurrentCulture);
+            Assert.Equal(((doubled ? 2 : 1) * (int)(0.1 * shown)).ConvertToCurrency(), m.totalCoinsGainedText!.text);
+            Assert.Equal(Math.Max(best, shown).ConvertToCurrency(), m.highscoreText!.text);
+            Assert.Equal(shown > best, m.newHighscoreBadge!.activeSelf);
+            frames++;
+        });
+        Assert.True(frames > 30, $"{frames} frames of count-up");
+        Assert.Equal(newBest, m.newHighscoreBadge!.activeSelf);
+        Assert.Equal(((int)(0.1m * score * (doubled ? 2 : 1))).ConvertToCurrency(), m.totalCoinsGainedText!.text);
+        Assert.Equal(Math.Max(best, score).ConvertToCurrency(), m.highscoreText!.text);
+    }
+
+    [Fact]
+    public void Pressing_the_ad_offer_during_the_count_up_shows_no_ad()
+    {
+        using var s = ToResults(12345);
+        s.Run(0.2f);
+        s.Manager.BUTTON_WatchAdCoinsMultiplier();
+        Assert.DoesNotContain("show rewarded " + SessionFixture.Rewarded, s.Ads.Calls);
+        Assert.True(s.Manager.isWatchingAd); // still counting
+    }
+
+    [Fact]
+    public void A_touch_after_half_a_second_skips_the_count_up_like_a_click()
+    {
+        using var s = ToResults(12345);
+        s.Run(0.6f);
+        s.Input.BeginTouch(0, SessionFixture.ScreenCentre(Rect(s.Ui!.resultsUI)));
+        s.Step();
+        Assert.Null(s.Manager.resultsScreenSequence);
+        Assert.Equal(12345.ConvertToCurrency(), s.Manager.totalScoreText!.text);
+        s.Input.EndTouch(0);
+        s.Step(3);
+        Assert.Equal(SessionFixture.LevelBuildIndex, SceneManager.GetActiveScene().buildIndex);
     }
 
     [Fact]
@@ -127,7 +206,9 @@ public sealed class ResultsTests
         using var s = ToResults(500, withAds: false);
         s.RunUntil(() => !s.Manager.isWatchingAd, 3f);
         Assert.False(s.Manager.watchAdButton!.activeSelf);
+        s.Manager.watchAdButton.SetActive(true); // an offer left up from an ad that has gone since hides on the press
         s.Manager.BUTTON_WatchAdCoinsMultiplier();
+        Assert.False(s.Manager.watchAdButton.activeSelf);
         Assert.False(s.Manager.isWatchingAd);
         s.Manager.BUTTON_TapToContinue();
         s.Manager.BUTTON_TapToContinue();
@@ -194,6 +275,9 @@ public sealed class ResultsTests
         var presenter = new GameObject("Match Results").AddComponent<RecordingPresenter>();
         presenter.gameObject.SetActive(false);
         var follow = new GameObject("Follow Camera", typeof(Camera)).AddComponent<CameraController>();
+        var (results, matchResults) = (0, 0);
+        s.Manager.OnResultsScreen.AddListener(() => results++);
+        s.Manager.OnMultiplayerResultsScreen.AddListener(() => matchResults++);
         s.RunUntilInGame();
         s.Scorer.savedScore = p1;
         ghost.GetComponent<ZelvonDrift.Scoring.CarScoreController>()!.savedScore = p2;
@@ -213,8 +297,14 @@ public sealed class ResultsTests
         Assert.True(s.Ui!.multiplayerResultsUI.activeSelf);
         Assert.False(s.Ui.gameUI.activeSelf);
         Assert.Empty(presenter.shown);
+        Assert.Equal((0, 1), (results, matchResults));
 
-        s.Run(2.2f);
+        s.Run(0.3f);
+        Assert.Equal(GameManager.SlowMotionScale, Time.timeScale, 4);
+        // The match results come up behind the black screen, which then clears.
+        s.RunUntil(() => presenter.shown.Count > 0, 2f);
+        Assert.True(s.Ui.fader.color.a > 0.9f, $"fader alpha {s.Ui.fader.color.a}");
+        s.Run(0.9f);
         // The prize after the house's cut, halves to even: 150 × 0.75 = 112.5 gives 112.
         var prize = (int)Math.Round(0.75 * match.reward, MidpointRounding.ToEven);
         Assert.Equal([(p1, p2, match.fee, prize)], presenter.shown);
