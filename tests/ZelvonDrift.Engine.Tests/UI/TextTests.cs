@@ -71,7 +71,7 @@ public class TextTests
         text.SetText("<b>12,345</b> pts");
         Assert.Equal(version, text.graphicVersion);
         text.SetText("7");
-        Assert.Equal(1, text.GetLayout().Glyphs.Count);
+        Assert.Single(text.GetLayout().Glyphs);
         var copy = Object.Instantiate(text.gameObject).GetComponent<Text>()!;
         Assert.Equal("7", copy.text);
 
