@@ -34,4 +34,30 @@ public class EnvironmentSharedObjects : MonoBehaviour
             if (separateLayersArray[i].Contains(layer)) return i;
         return -1;
     }
+
+    /// <summary>
+    /// The usual holder of a scene with asphalt and offroad ground: grey smoke and black marks on asphalt, brown dust
+    /// and ruts off it, the marks fading over <paramref name="markSeconds"/>.
+    /// </summary>
+    public static EnvironmentSharedObjects Create(float markSeconds)
+    {
+        var environment = new GameObject("Environment Shared Objects").AddComponent<EnvironmentSharedObjects>();
+        environment.allLayers = (1 << Layers.Asphalt) | (1 << Layers.Offroad);
+        environment.separateLayersArray = [1 << Layers.Asphalt, 1 << Layers.Offroad];
+        var templates = new GameObject("Effect Templates");
+        templates.transform.SetParent(environment.transform, false);
+        templates.SetActive(false);
+        var tyreSmoke = ParticleTemplates.Smoke(templates.transform);
+        var dust = ParticleTemplates.Smoke(templates.transform);
+        dust.gameObject.name = "Dust";
+        dust.startColor = new Color(0.62f, 0.52f, 0.36f, 0.55f);
+        dust.startColor2 = new Color(0.50f, 0.42f, 0.28f, 0.45f);
+        environment.smokeParticles = [tyreSmoke, dust];
+        environment.trails =
+        [
+            ParticleTemplates.SkidTrail(templates.transform, "Skid Mark", new Color(0.04f, 0.04f, 0.04f, 0.75f), markSeconds),
+            ParticleTemplates.SkidTrail(templates.transform, "Rut", new Color(0.28f, 0.22f, 0.14f, 0.7f), markSeconds),
+        ];
+        return environment;
+    }
 }

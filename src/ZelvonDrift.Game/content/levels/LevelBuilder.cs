@@ -90,22 +90,7 @@ public static class LevelBuilder
     }
 
     // What the wheels read: the ground layers and, per kind, the smoke and skid-trail templates.
-    private static void Environment()
-    {
-        var environment = new GameObject("Environment Shared Objects").AddComponent<EnvironmentSharedObjects>();
-        environment.allLayers = (1 << Layers.Asphalt) | (1 << Layers.Offroad);
-        environment.separateLayersArray = [1 << Layers.Asphalt, 1 << Layers.Offroad];
-        var templates = new GameObject("Effect Templates");
-        templates.transform.SetParent(environment.transform, false);
-        templates.SetActive(false);
-        var tyreSmoke = ParticleTemplates.Smoke(templates.transform);
-        var dust = ParticleTemplates.Smoke(templates.transform);
-        dust.gameObject.name = "Dust";
-        dust.startColor = new Color(0.62f, 0.52f, 0.36f, 0.55f);
-        dust.startColor2 = new Color(0.50f, 0.42f, 0.28f, 0.45f);
-        environment.smokeParticles = [tyreSmoke, dust];
-        environment.trails = [ParticleTemplates.SkidTrail(templates.transform, "Skid Mark", new Color(0.04f, 0.04f, 0.04f, 0.75f), 8f), ParticleTemplates.SkidTrail(templates.transform, "Rut", new Color(0.28f, 0.22f, 0.14f, 0.7f), 8f)];
-    }
+    private static void Environment() => EnvironmentSharedObjects.Create(markSeconds: 8f);
 
     private static void Grounds(LevelLayout layout, LevelMaterials m, Transform world)
     {

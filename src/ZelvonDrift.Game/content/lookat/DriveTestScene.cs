@@ -37,19 +37,7 @@ public static class DriveTestScene
         var asphaltWidth = OffroadFrom + Half;
         Ground("Asphalt", Layers.Asphalt, AsphaltColor, new Vector3((OffroadFrom - Half) * 0.5f, 0f, 0f), new Vector2(asphaltWidth, 2f * Half));
         Ground("Offroad", Layers.Offroad, OffroadColor, new Vector3((OffroadFrom + Half) * 0.5f, 0f, 0f), new Vector2(Half - OffroadFrom, 2f * Half));
-        var environment = new GameObject("Environment Shared Objects").AddComponent<EnvironmentSharedObjects>();
-        environment.allLayers = (1 << Layers.Asphalt) | (1 << Layers.Offroad);
-        environment.separateLayersArray = [1 << Layers.Asphalt, 1 << Layers.Offroad];
-        // Templates: grey smoke and black marks on asphalt, brown dust and ruts off it.
-        var templates = new GameObject("Effect Templates");
-        templates.SetActive(false);
-        var tyreSmoke = ParticleTemplates.Smoke(templates.transform);
-        var dust = ParticleTemplates.Smoke(templates.transform);
-        dust.gameObject.name = "Dust";
-        dust.startColor = new Color(0.62f, 0.52f, 0.36f, 0.55f);
-        dust.startColor2 = new Color(0.50f, 0.42f, 0.28f, 0.45f);
-        environment.smokeParticles = [tyreSmoke, dust];
-        environment.trails = [ParticleTemplates.SkidTrail(templates.transform, "Skid Mark", new Color(0.05f, 0.05f, 0.05f, 0.75f), 6f), ParticleTemplates.SkidTrail(templates.transform, "Rut", new Color(0.30f, 0.24f, 0.15f, 0.7f), 6f)];
+        EnvironmentSharedObjects.Create(markSeconds: 6f);
 
         Wall("Wall North", new Vector3(0f, 1f, Half), new Vector3(2f * Half, 2f, 1f));
         Wall("Wall South", new Vector3(0f, 1f, -Half), new Vector3(2f * Half, 2f, 1f));
