@@ -23,6 +23,8 @@ public sealed class ShippedAssetTests : IDisposable
         ["Powerups/Tires"] = typeof(ZelvonDrift.Powerups.Powerup_Tires),
         ["Powerups/X2Cash"] = typeof(ZelvonDrift.Powerups.Powerup_X2Cash),
         ["Levels/Harbour Lot"] = typeof(ZelvonDrift.Content.Levels.LevelLayout),
+        ["Levels/Mountain Pass"] = typeof(ZelvonDrift.Content.Levels.LevelLayout),
+        ["Levels/Night City"] = typeof(ZelvonDrift.Content.Levels.LevelLayout),
     };
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class GameScenesTests
     public void The_build_list_opens_with_the_preload_then_the_menu_then_the_levels_and_names_every_look_at_scene_once()
     {
         var catalog = GameScenes.Catalog();
-        Assert.Equal([(0, PreloadScene.Name), (1, "Demo"), (2, "Harbour Lot")], catalog.BuildScenes.Select(d => (d.BuildIndex, d.Name)));
+        Assert.Equal([(0, PreloadScene.Name), (1, "Demo"), (2, "Harbour Lot"), (3, "Mountain Pass"), (4, "Night City")], catalog.BuildScenes.Select(d => (d.BuildIndex, d.Name)));
         Assert.Equal(["drive-test", "physics-test", "render-test", "session-test", "ui-test"], catalog.Where(d => d.BuildIndex < 0).Select(d => d.Name));
         Assert.All(catalog, d => Assert.False(string.IsNullOrWhiteSpace(d.Description), d.Name));
     }

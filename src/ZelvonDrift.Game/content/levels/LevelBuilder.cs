@@ -195,6 +195,8 @@ public static class LevelBuilder
         var concrete = new MeshBatch();
         var kerbs = new MeshBatch();
         var barriers = new MeshBatch();
+        var rocks = new MeshBatch();
+        var rails = new MeshBatch();
         foreach (var w in layout.walls)
         {
             var rotation = Quaternion.Euler(0f, w.yaw, 0f);
@@ -206,6 +208,22 @@ public static class LevelBuilder
                     break;
                 case "Barrier":
                     barriers.Box(centre, w.size, rotation, Color.white, 1.6f);
+                    break;
+                case "Rock":
+                    // A face in two leaning slabs, so the wall does not read as one clean box.
+                    rocks.Box(centre, w.size, rotation, Color.white, 5f);
+                    rocks.Box(centre + Vector3.UnitY * (w.size.Y * 0.2f), w.size with { X = w.size.X * 0.7f, Y = w.size.Y * 0.8f, Z = w.size.Z * 0.9f },
+                        rotation * Quaternion.Euler(0f, 3f, 4f), new Color(0.85f, 0.82f, 0.78f), 5f);
+                    break;
+                case "Rail":
+                    // The steel band at the top, posts every couple of metres below it.
+                    rails.Box(w.position + Vector3.UnitY * (w.size.Y * 0.78f), w.size with { Y = w.size.Y * 0.35f }, rotation, new Color(0.78f, 0.80f, 0.82f));
+                    var posts = Math.Max(2, (int)(w.size.Z / 2f) + 1);
+                    for (var i = 0; i < posts; i++)
+                    {
+                        var z = -w.size.Z * 0.5f + i * w.size.Z / (posts - 1);
+                        rails.Box(w.position + Vector3.Transform(new Vector3(0f, w.size.Y * 0.45f, z), rotation), new Vector3(0.12f, w.size.Y * 0.9f, 0.12f), rotation, new Color(0.45f, 0.46f, 0.48f));
+                    }
                     break;
                 default:
                     concrete.Box(centre, w.size, rotation, Color.white, 3f);
@@ -221,6 +239,8 @@ public static class LevelBuilder
         concrete.Build("Concrete Walls", m.WallConcrete, parent);
         kerbs.Build("Kerbs", m.Kerb, parent);
         barriers.Build("Barriers", m.Hazard, parent);
+        rocks.Build("Rock Walls", m.Rock, parent);
+        rails.Build("Guard Rails", m.Painted, parent);
     }
 
     private static void Lamps(LevelLayout layout, LevelMaterials m, Transform world)

@@ -13,13 +13,13 @@ internal static class LevelLayoutCheck
     [AppLifetime("constant table")]
     public static readonly string[] Surfaces = ["Asphalt", "Offroad"];
     [AppLifetime("constant table")]
-    public static readonly string[] WallKinds = ["Wall", "Kerb", "Barrier"];
+    public static readonly string[] WallKinds = ["Wall", "Kerb", "Barrier", "Rock", "Rail"];
     [AppLifetime("constant table")]
     public static readonly string[] PaintStyles = ["Road", "Line", "Bays", "Patch", "Marks"];
     [AppLifetime("constant table")]
     public static readonly string[] PropKinds = ["Crates", "Barrels"];
     [AppLifetime("constant table")]
-    public static readonly string[] SceneryKinds = ["Container", "Shed", "Tree", "Crane", "Ship"];
+    public static readonly string[] SceneryKinds = ["Container", "Shed", "Tree", "Crane", "Ship", "Cabin", "Building", "Neon"];
     [AppLifetime("constant table")]
     public static readonly string[] BackdropKinds = ["Water", "Concrete", "Grass"];
 
@@ -79,6 +79,9 @@ internal static class LevelLayoutCheck
             "Tree" => new Vector3(3.5f, 7f, 3.5f),
             "Crane" => new Vector3(14f, 30f, 10f),
             "Ship" => new Vector3(18f, 9f, 110f),
+            "Cabin" => new Vector3(6f, 3.2f, 8f),
+            "Building" => new Vector3(16f, 18f, 16f),
+            "Neon" => new Vector3(0.3f, 1.6f, 5f),
             _ => Vector3.One,
         };
         return new Vector3(s.size.X > 0f ? s.size.X : usual.X, s.size.Y > 0f ? s.size.Y : usual.Y, s.size.Z > 0f ? s.size.Z : usual.Z);

@@ -26,6 +26,16 @@ internal sealed class LevelMaterials
     public readonly Material Windows = Glow("Lit Windows", new Color(1f, 0.85f, 0.55f), new Color(0.95f, 0.72f, 0.38f));
     public readonly Material WarningLight = Glow("Warning Light", new Color(1f, 0.2f, 0.15f), new Color(1f, 0.1f, 0.05f));
 
+    public readonly Material Rock = new("Rock") { mainTexture = LevelTextures.Concrete(64, 47), color = new Color(0.46f, 0.43f, 0.40f) };
+    private readonly Dictionary<Color, Material> neon = new();
+
+    /// <summary>A glowing sign face of <paramref name="colour"/>, one material per colour in a build.</summary>
+    public Material Neon(Color colour)
+    {
+        if (!neon.TryGetValue(colour, out var material)) neon[colour] = material = Glow("Neon", colour, colour);
+        return material;
+    }
+
     private static Material Glow(string name, Color color, Color emission)
     {
         var m = new Material(name) { color = color };

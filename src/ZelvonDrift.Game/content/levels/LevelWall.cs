@@ -6,7 +6,8 @@ public class LevelWall
 {
     public string name = "";
 
-    /// <summary>"Wall" (a concrete barrier), "Kerb" (a low striped kerb) or "Barrier" (a striped steel barrier).</summary>
+    /// <summary>"Wall" (a concrete barrier), "Kerb" (a low striped kerb), "Barrier" (a striped steel barrier), "Rock" (a
+    /// rough rock face) or "Rail" (a steel guard rail on posts).</summary>
     public string kind = "Wall";
 
     /// <summary>Centre of the footprint, at the foot of the block.</summary>

@@ -44,6 +44,15 @@ internal static class SceneryBuilder
             case "Ship":
                 Ship(root, s, size, m);
                 break;
+            case "Cabin":
+                Cabin(root, s, size, m);
+                break;
+            case "Building":
+                Building(root, s, size, m);
+                break;
+            case "Neon":
+                Neon(root, s, size, m);
+                break;
         }
         return root;
     }
@@ -113,6 +122,78 @@ internal static class SceneryBuilder
         }
         Attach(root, parts, m.Painted);
         Solid(root, new Vector3(size.X * 0.6f, size.Y, size.Z * 0.6f));
+    }
+
+    // A log cabin: plank walls, a pitched roof of two slabs, a chimney and a lit window each side.
+    private static void Cabin(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var wood = LevelLayoutCheck.ColorOr(s.color, new Color(0.42f, 0.28f, 0.18f));
+        var walls = new MeshBatch();
+        walls.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, wood, 1.2f);
+        var roof = new MeshBatch();
+        var half = size.X * 0.5f + 0.5f;
+        var slope = MathF.Sqrt(half * half + 1.8f * 1.8f);
+        var pitch = MathF.Atan2(1.8f, half) * Mathf.Rad2Deg;
+        foreach (var side in new[] { -1f, 1f })
+            roof.Box(new Vector3(side * half * 0.5f, size.Y + 0.9f, 0f), new Vector3(slope, 0.25f, size.Z + 0.8f), Quaternion.Euler(0f, 0f, side * -pitch), new Color(0.20f, 0.16f, 0.14f));
+        roof.Box(new Vector3(size.X * 0.25f, size.Y + 1.6f, size.Z * 0.3f), new Vector3(0.7f, 2f, 0.7f), new Color(0.35f, 0.33f, 0.32f));
+        var windows = new MeshBatch();
+        foreach (var side in new[] { -1f, 1f })
+            windows.Box(new Vector3(side * (size.X * 0.5f + 0.04f), size.Y * 0.55f, 0f), new Vector3(0.08f, 0.9f, 1.2f), Color.white);
+        Attach(root, walls, m.Ribs);
+        Attach(root, roof, m.Painted, "Roof");
+        Attach(root, windows, m.Windows, "Windows");
+        Solid(root, size);
+    }
+
+    // A city block: a plain tower, a parapet, and a grid of windows of which some are dark, chosen by place.
+    private static void Building(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var colour = LevelLayoutCheck.ColorOr(s.color, new Color(0.30f, 0.30f, 0.34f));
+        var body = new MeshBatch();
+        body.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, colour, 4f);
+        body.Box(new Vector3(0f, size.Y + 0.4f, 0f), new Vector3(size.X + 0.3f, 0.8f, size.Z + 0.3f), (colour * 0.7f) with { a = 1f }, 4f);
+        var windows = new MeshBatch();
+        var floors = Math.Max(1, (int)((size.Y - 1f) / 3.2f));
+        var seed = Hash(s.position);
+        for (var f = 0; f < floors; f++)
+        {
+            var y = 2f + f * 3.2f;
+            foreach (var (along, across, width) in new[] { ('z', 'x', size.Z), ('x', 'z', size.X) })
+            {
+                var columns = Math.Max(1, (int)(width / 2.6f));
+                for (var c = 0; c < columns; c++)
+                {
+                    var t = -width * 0.5f + (c + 0.5f) * width / columns;
+                    foreach (var side in new[] { -1f, 1f })
+                    {
+                        // About two windows in five stay dark.
+                        if ((seed + f * 31 + c * 7 + (side > 0 ? 13 : 0) + (along == 'x' ? 101 : 0)) * 2654435761u % 5 < 2) continue;
+                        var outward = (across == 'x' ? size.X : size.Z) * 0.5f + 0.04f;
+                        var at = across == 'x' ? new Vector3(side * outward, y, t) : new Vector3(t, y, side * outward);
+                        var pane = across == 'x' ? new Vector3(0.08f, 1.5f, 1.4f) : new Vector3(1.4f, 1.5f, 0.08f);
+                        windows.Box(at, pane, Color.white);
+                    }
+                }
+            }
+        }
+        Attach(root, body, m.Concrete);
+        Attach(root, windows, m.Windows, "Windows");
+        Solid(root, size);
+    }
+
+    // A neon sign: a dark backing board with a glowing face in the sign's colour on both sides.
+    private static void Neon(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var colour = LevelLayoutCheck.ColorOr(s.color, new Color(1f, 0.2f, 0.6f));
+        var board = new MeshBatch();
+        board.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, new Color(0.08f, 0.08f, 0.10f));
+        var face = new MeshBatch();
+        face.Box(new Vector3(size.X * 0.5f + 0.03f, size.Y * 0.5f, 0f), new Vector3(0.06f, size.Y * 0.7f, size.Z * 0.85f), Color.white);
+        face.Box(new Vector3(-size.X * 0.5f - 0.03f, size.Y * 0.5f, 0f), new Vector3(0.06f, size.Y * 0.7f, size.Z * 0.85f), Color.white);
+        Attach(root, board, m.Painted);
+        Attach(root, face, m.Neon(colour), "Face");
+        Solid(root, size);
     }
 
     // A ship-to-shore crane: four legs, a portal, the boom reaching out over the water along +z, a machinery house.
