@@ -114,6 +114,8 @@ public sealed class LevelLayoutTests
 
     [Theory]
     [InlineData("unknown surface", "grounds[0].surface is 'Ice', must be one of Asphalt, Offroad")]
+    [InlineData("unknown wall kind", "walls[0].kind is 'Hedge', must be one of Wall, Kerb, Barrier, Rock, Rail")]
+    [InlineData("unknown scenery kind", "scenery[1].kind is 'Castle', must be one of Container, Shed, Tree, Crane, Ship, Cabin, Building, Neon")]
     [InlineData("ground without width", "grounds[1].size.x is -4, must be above 0")]
     [InlineData("size of the wrong kind", "walls[2].size expects")]
     [InlineData("number that is not a number", "scenery[0].position.x is NaN, must be a finite number")]
@@ -134,6 +136,8 @@ public sealed class LevelLayoutTests
         Action<JsonObject> edit = fault switch
         {
             "unknown surface" => j => j["grounds"]![0]!["surface"] = "Ice",
+            "unknown wall kind" => j => j["walls"]![0]!["kind"] = "Hedge",
+            "unknown scenery kind" => j => j["scenery"]![1]!["kind"] = "Castle",
             "ground without width" => j => j["grounds"]![1]!["size"]!["x"] = -4,
             "size of the wrong kind" => j => j["walls"]![2]!["size"] = "tall",
             "number that is not a number" => j => j["scenery"]![0]!["position"]!["x"] = "NaN",
