@@ -1,0 +1,94 @@
+using ZelvonDrift.Car;
+using ZelvonDrift.Progression;
+
+namespace ZelvonDrift.UI;
+
+/// <summary>
+/// The options screen: the sound switch bound to the save record and the master volume, plus the desktop's own
+/// choices: the control scheme of the next run, camera shake, and the language. Switches show the stored state
+/// when the screen starts without writing it back.
+/// </summary>
+public class OptionsUI : MonoBehaviour
+{
+    public ToggleButton? soundsToggle;
+    public ToggleButton? cameraShakeToggle;
+
+    /// <summary>One button per control scheme, indexed by <see cref="InputType"/>; the chosen one is lit.</summary>
+    public Button?[] controlSchemeButtons = [];
+
+    /// <summary>One button per language, indexed by language; the current one is lit.</summary>
+    public Button?[] languageButtons = [];
+
+    public Color selectedColor = new(1f, 0.62f, 0.10f, 1f);
+    public Color unselectedColor = new(0.42f, 0.46f, 0.58f, 1f);
+
+    private readonly List<Action> schemeHandlers = [];
+
+    protected override void Start()
+    {
+        if (soundsToggle is not null)
+        {
+            soundsToggle.onValueChanged += SoundsToggle_onValueChanged;
+            soundsToggle.SetValue(SaveDataManager.SaveData.sounds);
+        }
+        if (cameraShakeToggle is not null)
+        {
+            cameraShakeToggle.onValueChanged += CameraShakeToggle_onValueChanged;
+            cameraShakeToggle.SetValue(GameOptions.CameraShake);
+        }
+        for (var i = 0; i < controlSchemeButtons.Length; i++)
+        {
+            var scheme = (InputType)i;
+            Action handler = () => SetControlScheme(scheme);
+            schemeHandlers.Add(handler);
+            controlSchemeButtons[i]?.onClick.AddListener(handler);
+        }
+        GameEvents.LanguageChanged += UpdateLanguageButtons;
+        UpdateSchemeButtons();
+        UpdateLanguageButtons();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (soundsToggle is not null) soundsToggle.onValueChanged -= SoundsToggle_onValueChanged;
+        if (cameraShakeToggle is not null) cameraShakeToggle.onValueChanged -= CameraShakeToggle_onValueChanged;
+        for (var i = 0; i < schemeHandlers.Count && i < controlSchemeButtons.Length; i++)
+        {
+            if (Object.IsAlive(controlSchemeButtons[i])) controlSchemeButtons[i]!.onClick.RemoveListener(schemeHandlers[i]);
+        }
+        schemeHandlers.Clear();
+        GameEvents.LanguageChanged -= UpdateLanguageButtons;
+    }
+
+    public void SoundsToggle_onValueChanged(bool state)
+    {
+        SaveDataManager.SaveData.sounds = state;
+        AudioListener.volume = state ? 1f : 0f;
+    }
+
+    public void CameraShakeToggle_onValueChanged(bool state) => GameOptions.CameraShake = state;
+
+    /// <summary>Stores the scheme the next spawned car uses (a car already driving keeps its own).</summary>
+    public void SetControlScheme(InputType scheme)
+    {
+        GameOptions.ControlScheme = scheme;
+        UpdateSchemeButtons();
+    }
+
+    private void UpdateSchemeButtons()
+    {
+        var current = (int)GameOptions.ControlScheme;
+        for (var i = 0; i < controlSchemeButtons.Length; i++) Paint(controlSchemeButtons[i], i == current);
+    }
+
+    private void UpdateLanguageButtons()
+    {
+        var current = LocalizationResource.CurrentLanguageIndex;
+        for (var i = 0; i < languageButtons.Length; i++) Paint(languageButtons[i], i == current);
+    }
+
+    private void Paint(Button? button, bool selected)
+    {
+        if (Object.IsAlive(button) && Object.IsAlive(button.targetGraphic)) button.targetGraphic.color = selected ? selectedColor : unselectedColor;
+    }
+}
