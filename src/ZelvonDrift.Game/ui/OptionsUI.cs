@@ -60,6 +60,11 @@ public class OptionsUI : MonoBehaviour
         GameEvents.LanguageChanged -= UpdateLanguageButtons;
     }
 
+    /// <summary>Shows the screen over whatever is under it.</summary>
+    public void Open() => gameObject.SetActive(true);
+
+    public void BUTTON_Close() => gameObject.SetActive(false);
+
     public void SoundsToggle_onValueChanged(bool state)
     {
         SaveDataManager.SaveData.sounds = state;
