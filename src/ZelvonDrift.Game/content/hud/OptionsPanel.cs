@@ -57,7 +57,7 @@ public static class OptionsPanel
         {
             var language = languages[i];
             var x = (i - (languages.Length - 1) / 2f) * (width + 10f);
-            var button = FeelButton(style, card, $"Language {i} Button", new Vector2(x, -270f), new Vector2(width, 96f), SessionUiStyle.Muted, out var label, 34);
+            var button = FeelButton(style, card, $"Language {i} Button", new Vector2(x, -262f), new Vector2(width, 96f), SessionUiStyle.Muted, out var label, 34);
             // Each name in its own script and font, whatever language is current.
             label.text = i == LocalizationResource.RightToLeftLanguageIndex ? ArabicShaper.Fix(language.name) : language.name ?? "";
             if (language.font is not null) label.font = language.font;
@@ -65,7 +65,7 @@ public static class OptionsPanel
             options.languageButtons[i] = button;
         }
 
-        var close = FeelButton(style, card, CloseButtonName, new Vector2(0f, -380f), new Vector2(420f, 100f), SessionUiStyle.Go, out var closeLabel, 42);
+        var close = FeelButton(style, card, CloseButtonName, new Vector2(0f, -385f), new Vector2(420f, 96f), SessionUiStyle.Go, out var closeLabel, 42);
         close.onClick.AddListener(options.BUTTON_Close);
         SessionUiText.Bind(closeLabel, "options_close").FitOneLine(42);
         return options;
