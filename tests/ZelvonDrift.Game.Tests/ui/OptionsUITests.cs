@@ -116,6 +116,23 @@ public sealed class OptionsUITests : IDisposable
     }
 
     [Fact]
+    public void In_arabic_the_rows_mirror_labels_right_switches_left_and_back_for_another_language()
+    {
+        var options = Open();
+        var sound = options.soundsToggle!.GetComponent<RectTransform>()!;
+        var label = root.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Sound Label Face");
+        var english = options.languageButtons[0]!.GetComponent<RectTransform>()!;
+        var (switchX, buttonX) = (sound.anchoredPosition.X, english.anchoredPosition.X);
+        Assert.True(switchX > 0f && buttonX < 0f);
+
+        Click(options.languageButtons[1]);
+        Assert.Equal((-switchX, -buttonX, TextAnchor.MiddleRight), (sound.anchoredPosition.X, english.anchoredPosition.X, label.alignment));
+
+        Click(options.languageButtons[2]);
+        Assert.Equal((switchX, buttonX, TextAnchor.MiddleLeft), (sound.anchoredPosition.X, english.anchoredPosition.X, label.alignment));
+    }
+
+    [Fact]
     public void Close_hides_the_screen_and_Open_shows_it_again()
     {
         var options = Open();

@@ -15,6 +15,7 @@ public static class OptionsPanel
     public const string ShakeSwitchName = "Camera Shake Switch";
     public const string CloseButtonName = "Options Close Button";
 
+    [AppLifetime("constant table of schemes and their captions")]
     private static readonly (InputType scheme, string key)[] Schemes =
     [
         (InputType.Keyboard, "options_keyboard"),
@@ -29,17 +30,20 @@ public static class OptionsPanel
         // Blocks the menu under it while open.
         SessionUiStyle.Image(root, null, SessionUiStyle.Dim with { a = 0.72f }, raycast: true);
         var options = root.gameObject.AddComponent<OptionsUI>();
+        var mirror = root.gameObject.AddComponent<OptionsPanelMirror>();
 
         var card = style.Card(root, "Options Card", Vector2.Zero, new Vector2(1040f, 900f)).rectTransform;
         var title = SessionUiStyle.Label(SessionUiStyle.Centre(card, "Options Title", new Vector2(0f, 370f), new Vector2(900f, 110f)), "", 80, SessionUiStyle.Gold, shadow: 6f);
         SessionUiText.Bind(title, "options_title").FitOneLine(80);
 
-        RowLabel(card, "Sound Label", "options_sound", 240f);
+        RowLabel(mirror, card, "Sound Label", "options_sound", 240f);
         options.soundsToggle = Switch(style, card, SoundSwitchName, new Vector2(300f, 240f));
-        RowLabel(card, "Camera Shake Label", "options_shake", 120f);
+        mirror.Mirror(options.soundsToggle.GetComponent<RectTransform>()!);
+        RowLabel(mirror, card, "Camera Shake Label", "options_shake", 120f);
         options.cameraShakeToggle = Switch(style, card, ShakeSwitchName, new Vector2(300f, 120f));
+        mirror.Mirror(options.cameraShakeToggle.GetComponent<RectTransform>()!);
 
-        RowLabel(card, "Controls Label", "options_controls", 10f);
+        RowLabel(mirror, card, "Controls Label", "options_controls", 10f);
         options.controlSchemeButtons = new Button?[Schemes.Length];
         for (var i = 0; i < Schemes.Length; i++)
         {
@@ -47,9 +51,10 @@ public static class OptionsPanel
             var button = FeelButton(style, card, $"Scheme {scheme} Button", new Vector2(-310f + 310f * i, -80f), new Vector2(290f, 96f), SessionUiStyle.Muted, out var label, 34);
             SessionUiText.Bind(label, key).FitOneLine(34);
             options.controlSchemeButtons[(int)scheme] = button;
+            mirror.Mirror(button.GetComponent<RectTransform>()!);
         }
 
-        RowLabel(card, "Language Label", "options_language", -180f);
+        RowLabel(mirror, card, "Language Label", "options_language", -180f);
         var languages = LocalizationResource.Instance.Languages;
         options.languageButtons = new Button?[languages.Length];
         var width = languages.Length == 0 ? 0f : Math.Min(230f, 940f / languages.Length - 10f);
@@ -63,6 +68,7 @@ public static class OptionsPanel
             if (language.font is not null) label.font = language.font;
             button.gameObject.AddComponent<ButtonSetLanguage>().languageIndex = i;
             options.languageButtons[i] = button;
+            mirror.Mirror(button.GetComponent<RectTransform>()!);
         }
 
         var close = FeelButton(style, card, CloseButtonName, new Vector2(0f, -385f), new Vector2(420f, 96f), SessionUiStyle.Go, out var closeLabel, 42);
@@ -71,10 +77,14 @@ public static class OptionsPanel
         return options;
     }
 
-    private static void RowLabel(RectTransform card, string name, string key, float y)
+    private static void RowLabel(OptionsPanelMirror mirror, RectTransform card, string name, string key, float y)
     {
-        var label = SessionUiStyle.Label(SessionUiStyle.Centre(card, name, new Vector2(-160f, y), new Vector2(620f, 80f)), "", 44, Color.white, TextAnchor.MiddleLeft);
+        var row = SessionUiStyle.Centre(card, name, new Vector2(-160f, y), new Vector2(620f, 80f));
+        var label = SessionUiStyle.Label(row, "", 44, Color.white, TextAnchor.MiddleLeft);
         SessionUiText.Bind(label, key).FitOneLine(44);
+        mirror.Mirror(row);
+        // The face and its shadow.
+        mirror.alignedTexts.AddRange(row.GetComponentsInChildren<Text>());
     }
 
     private static Button FeelButton(SessionUiStyle style, RectTransform parent, string name, Vector2 position, Vector2 size, Color face, out Text label, int fontSize)
