@@ -42,6 +42,9 @@ public static class PreloadScene
     /// </summary>
     public static void StartServices()
     {
+        // The sound switch changes the volume only when used, so a game muted last time must start muted.
+        AudioListener.volume = SaveDataManager.SaveData.sounds ? 1f : 0f;
+
         // Until the start-up component that owns it exists, the analytics service starts here, before anything reports.
         if (!PlatformServices.Analytics.IsInitialized) PlatformServices.Analytics.Initialize();
 
