@@ -12,6 +12,11 @@ public class OptionsUI : MonoBehaviour
 {
     public ToggleButton? soundsToggle;
     public ToggleButton? cameraShakeToggle;
+    public ToggleButton? fullscreenToggle;
+
+    /// <summary>One button per entry of <see cref="GameOptions.WindowSizes"/>; the stored size is lit.</summary>
+    public Button?[] windowSizeButtons = [];
+    private readonly List<Action> sizeHandlers = [];
 
     /// <summary>One button per control scheme, indexed by <see cref="InputType"/>; the chosen one is lit.</summary>
     public Button?[] controlSchemeButtons = [];
@@ -36,6 +41,18 @@ public class OptionsUI : MonoBehaviour
             cameraShakeToggle.onValueChanged += CameraShakeToggle_onValueChanged;
             cameraShakeToggle.SetValue(GameOptions.CameraShake);
         }
+        if (fullscreenToggle is not null)
+        {
+            fullscreenToggle.onValueChanged += FullscreenToggle_onValueChanged;
+            fullscreenToggle.SetValue(GameOptions.Fullscreen);
+        }
+        for (var i = 0; i < windowSizeButtons.Length && i < GameOptions.WindowSizes.Length; i++)
+        {
+            var (w, h) = GameOptions.WindowSizes[i];
+            Action handler = () => SetWindowSize(w, h);
+            sizeHandlers.Add(handler);
+            windowSizeButtons[i]?.onClick.AddListener(handler);
+        }
         for (var i = 0; i < controlSchemeButtons.Length; i++)
         {
             var scheme = (InputType)i;
@@ -46,6 +63,7 @@ public class OptionsUI : MonoBehaviour
         GameEvents.LanguageChanged += UpdateLanguageButtons;
         UpdateSchemeButtons();
         UpdateLanguageButtons();
+        UpdateSizeButtons();
     }
 
     protected override void OnDestroy()
@@ -57,6 +75,12 @@ public class OptionsUI : MonoBehaviour
             if (Object.IsAlive(controlSchemeButtons[i])) controlSchemeButtons[i]!.onClick.RemoveListener(schemeHandlers[i]);
         }
         schemeHandlers.Clear();
+        if (fullscreenToggle is not null) fullscreenToggle.onValueChanged -= FullscreenToggle_onValueChanged;
+        for (var i = 0; i < sizeHandlers.Count && i < windowSizeButtons.Length; i++)
+        {
+            if (Object.IsAlive(windowSizeButtons[i])) windowSizeButtons[i]!.onClick.RemoveListener(sizeHandlers[i]);
+        }
+        sizeHandlers.Clear();
         GameEvents.LanguageChanged -= UpdateLanguageButtons;
     }
 
@@ -72,6 +96,22 @@ public class OptionsUI : MonoBehaviour
     }
 
     public void CameraShakeToggle_onValueChanged(bool state) => GameOptions.CameraShake = state;
+
+    public void FullscreenToggle_onValueChanged(bool state) => GameOptions.SetFullscreen(state);
+
+    /// <summary>Sizes the window at once (leaving full screen) and stores the size.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        GameOptions.SetWindowSize(width, height);
+        fullscreenToggle?.SetValue(GameOptions.Fullscreen);
+        UpdateSizeButtons();
+    }
+
+    private void UpdateSizeButtons()
+    {
+        var stored = GameOptions.StoredWindowSize();
+        for (var i = 0; i < windowSizeButtons.Length && i < GameOptions.WindowSizes.Length; i++) Paint(windowSizeButtons[i], stored == GameOptions.WindowSizes[i]);
+    }
 
     /// <summary>Stores the scheme the next spawned car uses (a car already driving keeps its own).</summary>
     public void SetControlScheme(InputType scheme)

@@ -133,6 +133,45 @@ public sealed class OptionsUITests : IDisposable
     }
 
     [Fact]
+    public void A_window_size_button_resizes_the_window_at_once_leaves_full_screen_and_is_stored()
+    {
+        var options = Open();
+        Click(options.fullscreenToggle!.button);
+        Assert.True(host.Renderer.Fullscreen && Screen.fullScreen && GameOptions.Fullscreen);
+
+        Click(options.windowSizeButtons[1]);
+        host.Step();
+
+        Assert.Equal((1600, 900, false), (host.Renderer.Width, host.Renderer.Height, host.Renderer.Fullscreen));
+        Assert.Equal((1600, 900), (Screen.width, Screen.height));
+        Assert.False(options.fullscreenToggle.value);
+        Assert.Equal((1600, 900), GameOptions.StoredWindowSize());
+        Assert.Equal(options.selectedColor, options.windowSizeButtons[1]!.targetGraphic!.color);
+        Assert.Equal(options.unselectedColor, options.windowSizeButtons[0]!.targetGraphic!.color);
+
+        Click(options.fullscreenToggle.button);
+        Click(options.fullscreenToggle.button);
+        Assert.Equal((1600, 900, false), (host.Renderer.Width, host.Renderer.Height, host.Renderer.Fullscreen));
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, 720)]
+    [InlineData(1280, -5)]
+    [InlineData(99999, 720)]
+    public void A_stored_window_size_that_is_no_size_leaves_the_window_as_opened_with_an_error(int width, int height)
+    {
+        PlayerPrefs.SetInt(GameOptions.WindowWidthKey, width);
+        PlayerPrefs.SetInt(GameOptions.WindowHeightKey, height);
+        var before = (host.Renderer.Width, host.Renderer.Height);
+
+        GameOptions.ApplyDisplay();
+
+        Assert.Equal(before, (host.Renderer.Width, host.Renderer.Height));
+        Assert.Contains(log.Errors, e => e.Message.Contains(GameOptions.WindowWidthKey));
+    }
+
+    [Fact]
     public void Close_hides_the_screen_and_Open_shows_it_again()
     {
         var options = Open();
