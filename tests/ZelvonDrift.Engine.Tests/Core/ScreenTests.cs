@@ -27,5 +27,4 @@ public sealed class ScreenTests : IDisposable
         Screen.SetResolution(0, -20, false);
         Assert.Equal((1, 1), (Renderer.Width, Renderer.Height));
     }
-
 }
