@@ -21,6 +21,9 @@ public interface IRenderBackend : IDisposable
 
     bool IsMinimized { get; }
 
+    /// <summary>Sizes the window, or fills the screen with it; the next frame is drawn at the new size.</summary>
+    void SetDisplayMode(int width, int height, bool fullscreen);
+
     /// <summary>Draws the current frame.</summary>
     void Render();
 

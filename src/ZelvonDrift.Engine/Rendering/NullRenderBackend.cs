@@ -15,6 +15,16 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public int Height { get; set; }
 
+    /// <summary>What the last display mode asked for (nothing is shown, so the size simply changes).</summary>
+    public bool Fullscreen { get; private set; }
+
+    public void SetDisplayMode(int width, int height, bool fullscreen)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        Fullscreen = fullscreen;
+    }
+
     public bool CloseRequested => false;
 
     public bool IsFocused { get; set; } = true;

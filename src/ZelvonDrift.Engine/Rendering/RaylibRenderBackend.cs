@@ -110,6 +110,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Raylib.SetWindowSize(Math.Max(1, newWidth), Math.Max(1, newHeight));
     }
 
+    public void SetDisplayMode(int newWidth, int newHeight, bool fullscreen)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        // Borderless on the desktop, not an exclusive mode: no monitor mode switch, and Alt-Tab stays quick.
+        if (fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (!fullscreen) Raylib.SetWindowSize(Math.Max(1, newWidth), Math.Max(1, newHeight));
+    }
+
     public void Render()
     {
         ObjectDisposedException.ThrowIf(disposed, this);

@@ -1,3 +1,4 @@
+using ZelvonDrift.UI;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Progression;
 using ZelvonDrift.Services;
@@ -42,6 +43,10 @@ public static class PreloadScene
     /// </summary>
     public static void StartServices()
     {
+        // The sound switch changes the volume only when used, so a game muted last time must start muted.
+        AudioListener.volume = SaveDataManager.SaveData.sounds ? 1f : 0f;
+        GameOptions.ApplyDisplay();
+
         // Until the start-up component that owns it exists, the analytics service starts here, before anything reports.
         if (!PlatformServices.Analytics.IsInitialized) PlatformServices.Analytics.Initialize();
 

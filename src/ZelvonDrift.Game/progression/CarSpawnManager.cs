@@ -1,3 +1,4 @@
+using ZelvonDrift.UI;
 using ZelvonDrift.Car;
 using ZelvonDrift.Content;
 using ZelvonDrift.Ghosts;
@@ -64,6 +65,8 @@ public class CarSpawnManager : MonoBehaviour
         var record = save.ownedCars.Find(c => c is not null && c.carIndex == car.CarIndex);
 
         var master = car.GetComponent<CarMasterController>()!;
+        // The options screen's scheme; a level started with --input overrides it when CarLoaded is raised.
+        master.inputType = GameOptions.ControlScheme;
         master.SetPlayerCar();
         master.m_CarValuesData.IsActive = false;
         master.m_CarValuesData.IsMine = true;

@@ -1,3 +1,4 @@
+using ZelvonDrift.UI;
 using ZelvonDrift.Car;
 using ZelvonDrift.Services;
 using ZelvonTools;
@@ -157,9 +158,10 @@ public class CameraController : MonoBehaviour
         t.rotation = Quaternion.LookRotation(direction, Vector3.UnitY);
     }
 
-    /// <summary>A short shake of the camera on its holder, ending where it started; a running one ends first.</summary>
+    /// <summary>A short shake of the camera on its holder, ending where it started; a running one ends first. Off in the options, none.</summary>
     public void Shake()
     {
+        if (!GameOptions.CameraShake) return;
         var t = transform;
         DOTween.Complete(t);
         DOTween.Complete(gameObject);

@@ -49,6 +49,21 @@ public sealed class CarSpawnManagerTests : IDisposable
         Assert.Empty(f.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(InputType.Keyboard, null, InputType.Keyboard)]
+    [InlineData(InputType.Slider, null, InputType.Slider)]
+    [InlineData(InputType.LeftRight, null, InputType.LeftRight)]
+    [InlineData(InputType.Slider, InputType.LeftRight, InputType.LeftRight)]
+    public void The_players_car_drives_on_the_options_scheme_unless_the_command_line_asked_for_another(InputType chosen, InputType? commandLine, InputType expected)
+    {
+        ZelvonDrift.UI.GameOptions.ControlScheme = chosen;
+        if (commandLine is { } scheme) new GameObject("Input Scheme").AddComponent<ZelvonDrift.Content.Levels.LevelInputScheme>().scheme = scheme;
+        var spawner = f.Spawner(autoSpawn: true);
+
+        Assert.Equal(expected, spawner.CurrentCar!.GetComponent<CarMasterController>()!.inputType);
+        Assert.Empty(f.Log.Errors);
+    }
+
     [Fact]
     public void A_car_not_owned_shows_its_template_and_leaves_the_last_owned_car_for_the_next_scene()
     {

@@ -224,6 +224,23 @@ public sealed class CameraControllerTests : IDisposable
         Assert.Equal(rest, t.localPosition);
     }
 
+    [Fact]
+    public void With_camera_shake_off_in_the_options_a_shake_leaves_the_camera_still()
+    {
+        Manager(ABTestType.Control);
+        var (car, _) = GlidingCar(Vector3.Zero);
+        follow.Initialize(car);
+        var t = follow.transform;
+        var rest = t.localPosition;
+        ZelvonDrift.UI.GameOptions.CameraShake = false;
+
+        follow.Shake();
+        host.Step(5);
+
+        Assert.False(DOTween.IsTweening(t));
+        Assert.Equal(rest, t.localPosition);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
