@@ -1,5 +1,6 @@
 using ZelvonDrift.Content.Levels;
 using ZelvonDrift.Content.LookAt;
+using ZelvonDrift.Content.Menu;
 
 namespace ZelvonDrift.Content;
 
@@ -29,6 +30,7 @@ public static class GameScenes
         new(SceneDefinition.NotInBuild, PhysicsTestScene.Name, PhysicsTestScene.Build, "Physics: a box car on four wheel colliders (w/s, a/d, space), walls and loose boxes"),
         new(SceneDefinition.NotInBuild, ShowcaseScene.Name, ShowcaseScene.Build, "Renderer showcase: lit cars, ghost, smoke, skid marks, lamps with flares, fog, blur"),
         new(SceneDefinition.NotInBuild, UiTestScene.Name, UiTestScene.Build, "Interface widgets, layouts, scrolling and tweens"),
+        new(SceneDefinition.NotInBuild, MainMenuScene.Name, MainMenuScene.Build, "Main menu: the garage turntable, balance, car panel, mode choice and level list"),
         new(SceneDefinition.NotInBuild, SessionUiScene.Name, SessionUiScene.Build, "Session: a car on a lot with the run's interface: powerup offer, timer bar, rewind, Esc to pause, results"),
     ]);
 }

@@ -33,7 +33,7 @@ public sealed class GameScenesTests
     {
         var catalog = GameScenes.Catalog();
         Assert.Equal([(0, PreloadScene.Name), (1, "Demo"), (2, "Harbour Lot")], catalog.BuildScenes.Select(d => (d.BuildIndex, d.Name)));
-        Assert.Equal(["drive-test", "physics-test", "render-test", "session-test", "ui-test"], catalog.Where(d => d.BuildIndex < 0).Select(d => d.Name));
+        Assert.Equal(["drive-test", "menu-test", "physics-test", "render-test", "session-test", "ui-test"], catalog.Where(d => d.BuildIndex < 0).Select(d => d.Name));
         Assert.All(catalog, d => Assert.False(string.IsNullOrWhiteSpace(d.Description), d.Name));
     }
 
