@@ -4,13 +4,13 @@ namespace ZelvonDrift.Content.Menu;
 public class GarageOrbit : MonoBehaviour
 {
     public Vector3 target = new(0f, 0.55f, 0f);
-    public float radius = 6.2f;
-    public float height = 1.9f;
+    public float radius = 8.4f;
+    public float height = 2.3f;
     public float degreesPerSecond = 6f;
     public float angle = -35f;
 
     /// <summary>How far the car sits left of the screen's middle, in metres at the car, to leave room for the panel.</summary>
-    public float sideShift = 1.3f;
+    public float sideShift = 1.9f;
 
     protected override void LateUpdate()
     {

@@ -149,7 +149,7 @@ public static class MainMenuScene
         var powerups = style.Ribbon(top, "Powerups", new Vector2(590f, -70f), new Vector2(300f, 84f), S.Panel);
         var icon = S.Group(powerups, "Powerup Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(70f, 70f));
         S.Image(icon, style.disc, S.Blue);
-        S.Label(S.Centre(icon, "Bolt", Vector2.Zero, new Vector2(60f, 60f)), "⚡", 38, Color.white, shadow: 0f);
+        S.Label(S.Centre(icon, "Bolt", Vector2.Zero, new Vector2(60f, 60f)), "★", 40, Color.white, shadow: 0f);
         menu.abilityIconTop = icon.gameObject;
         var count = S.Group(powerups, "Powerups Text", Vector2.Zero, Vector2.One, new Vector2(-10f, 0f), new Vector2(-140f, 0f));
         menu.abilitiesText = S.Label(count, "0", 46, Color.white, TextAnchor.MiddleCenter);
@@ -268,14 +268,14 @@ public static class MainMenuScene
 
     private static void Arrows(RectTransform root, S style, CarSelectionManager selection)
     {
-        var prev = style.Button(root, "Previous Car", new Vector2(-800f, 40f), new Vector2(120f, 120f), S.Panel, "<", selection.BUTTON_PrevCar, out _, 64);
-        var next = style.Button(root, "Next Car", new Vector2(160f, 40f), new Vector2(120f, 120f), S.Panel, ">", selection.BUTTON_NextCar, out _, 64);
+        var prev = style.Button(root, "Previous Car", new Vector2(-820f, 80f), new Vector2(110f, 110f), S.Panel, "<", selection.BUTTON_PrevCar, out _, 64);
+        var next = style.Button(root, "Next Car", new Vector2(180f, 80f), new Vector2(110f, 110f), S.Panel, ">", selection.BUTTON_NextCar, out _, 64);
         _ = (prev, next);
     }
 
     private static void LevelList(RectTransform root, S style)
     {
-        var strip = S.Group(root, "Levels", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-320f, 150f), new Vector2(1180f, 230f));
+        var strip = S.Group(root, "Levels", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-330f, 250f), new Vector2(1140f, 210f));
         var layout = strip.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 24f;
         layout.childAlignment = TextAnchor.MiddleCenter;
@@ -294,7 +294,7 @@ public static class MainMenuScene
 
     private static LevelButtonAttributes LevelCard(RectTransform root, S style)
     {
-        var card = S.Centre(root, "Level Card Template", Vector2.Zero, new Vector2(360f, 220f));
+        var card = S.Centre(root, "Level Card Template", Vector2.Zero, new Vector2(340f, 200f));
         S.Image(card, style.rounded, S.PanelEdge);
         var body = S.Group(card, "Level Card Body", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8f, -8f));
         var face = S.Image(body, style.rounded, S.Panel, raycast: true);
@@ -303,19 +303,18 @@ public static class MainMenuScene
         var attributes = card.gameObject.AddComponent<LevelButtonAttributes>();
         attributes.button = button;
 
-        var picture = S.Group(card, "Thumbnail", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(330f, 140f));
+        var picture = S.Group(card, "Thumbnail", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 128f));
         attributes.thumbnail = S.Image(picture, null, Color.white);
         attributes.placeholderThumbnail = MenuThumbnails.Placeholder(0);
-        attributes.levelName = S.Label(S.Group(card, "Level Name", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(330f, 50f)), "", 32, Color.white);
+        attributes.levelName = S.Label(S.Group(card, "Level Name", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(320f, 46f)), "", 30, Color.white);
 
-        var locked = S.Group(card, "Locked", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(330f, 140f));
+        var locked = S.Group(card, "Locked", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 128f));
         S.Image(locked, null, new Color(0.02f, 0.03f, 0.07f, 0.7f));
         var price = style.Ribbon(locked, "Level Price", new Vector2(0f, 0f), new Vector2(220f, 64f), S.Gold);
-        attributes.priceText = S.Label(S.Group(price, "Level Price Text", Vector2.Zero, Vector2.One, new Vector2(18f, 0f), new Vector2(-36f, 0f)), "0", 36, new Color(0.35f, 0.22f, 0.02f), shadow: 0f);
-        S.Label(S.Group(price, "Lock Mark", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(48f, 48f)), "🔒", 28, new Color(0.35f, 0.22f, 0.02f), shadow: 0f);
+        attributes.priceText = S.Label(S.Group(price, "Level Price Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24f, 0f)), "0", 36, new Color(0.35f, 0.22f, 0.02f), shadow: 0f);
         attributes.lockedObject = locked.gameObject;
 
-        var unavailable = S.Group(card, "Unavailable", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(330f, 140f));
+        var unavailable = S.Group(card, "Unavailable", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 128f));
         S.Image(unavailable, null, new Color(0.02f, 0.03f, 0.07f, 0.85f));
         S.Label(unavailable, "COMING SOON", 34, S.Soft);
         unavailable.gameObject.SetActive(false);
@@ -329,7 +328,10 @@ public static class MainMenuScene
         var slot = S.Fill(root, OptionsSlotName);
         slot.gameObject.SetActive(false);
         var corner = S.Group(root, "Options Corner", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-80f, -70f), Vector2.Zero);
-        style.Button(corner, "Options", Vector2.Zero, new Vector2(96f, 96f), S.Panel, "≡", () => ToggleOptions(slot), out _, 56);
+        var options = style.Button(corner, "Options", Vector2.Zero, new Vector2(96f, 96f), S.Panel, "", () => ToggleOptions(slot), out _);
+        // Three bars: the usual settings mark, drawn rather than taken from a font.
+        for (var i = -1; i <= 1; i++)
+            S.Image(S.Centre(RectOf(options), $"Options Bar {i + 1}", new Vector2(0f, i * 16f + 2f), new Vector2(46f, 8f)), style.pill, Color.white);
     }
 
     private static RectTransform RectOf(Component c) => (RectTransform)c.transform;
