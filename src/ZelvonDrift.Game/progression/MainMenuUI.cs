@@ -59,6 +59,7 @@ public class MainMenuUI : MonoBehaviour
     [NonSerialized] private Tween? coinsCount;
     [NonSerialized] private bool followPending;
     [NonSerialized] private bool rateUsRunning;
+    [NonSerialized] private bool refreshed;
 
     /// <summary>The car on display.</summary>
     public CarAttributes? CarAttributes => CarSpawnManager.Instance is { } spawner && Object.IsAlive(spawner.CurrentCar) ? spawner.CurrentCar : null;
@@ -88,7 +89,7 @@ public class MainMenuUI : MonoBehaviour
     protected override void Start()
     {
         // A car spawned before the menu woke raised its event to nobody.
-        if (CarAttributes is not null) RefreshUI();
+        if (!refreshed && CarAttributes is not null) RefreshUI();
         StartCoroutine(StartRoutine());
     }
 
@@ -123,6 +124,7 @@ public class MainMenuUI : MonoBehaviour
     {
         var car = CarAttributes;
         if (car is null) return;
+        refreshed = true;
         if (unlitWhite is not null) car.flashMaterial = unlitWhite;
         var save = SaveDataManager.SaveData;
         var data = car.CarData;
