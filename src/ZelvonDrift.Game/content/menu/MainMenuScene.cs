@@ -182,7 +182,9 @@ public static class MainMenuScene
         var right = S.Group(root, "Garage", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-330f, 90f), new Vector2(560f, 640f));
         var card = style.Card(right, "Garage Card", Vector2.Zero, new Vector2(560f, 640f)).rectTransform;
 
-        S.Label(S.Group(card, "Garage Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(500f, 60f)), "GARAGE", 44, Color.white);
+        var title = card.gameObject.AddComponent<GarageCarName>();
+        title.nameText = S.Label(S.Group(card, "Car Name", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(500f, 60f)), "GARAGE", 44, Color.white);
+        title.positionText = S.Label(S.Group(card, "Car Position", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-58f, -30f), new Vector2(90f, 30f)), "", 22, S.Soft, shadow: 0f);
         var multiplier = style.Ribbon(card, "Multiplier", new Vector2(0f, 200f), new Vector2(260f, 70f), S.Hot);
         S.Label(S.Group(multiplier, "Multiplier Caption", Vector2.Zero, Vector2.One, new Vector2(-60f, 0f), new Vector2(-140f, 0f)), "SCORE", 24, S.Soft);
         menu.carMultiplierText = S.Label(S.Group(multiplier, "Multiplier Value", Vector2.Zero, Vector2.One, new Vector2(55f, 0f), new Vector2(-120f, 0f)), "X1", 40, Color.white);
@@ -315,7 +317,7 @@ public static class MainMenuScene
         attributes.lockedObject = locked.gameObject;
 
         var unavailable = S.Group(card, "Unavailable", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 128f));
-        S.Image(unavailable, null, new Color(0.02f, 0.03f, 0.07f, 0.85f));
+        S.Image(unavailable, null, new Color(0.04f, 0.05f, 0.10f, 0.96f));
         S.Label(unavailable, "COMING SOON", 34, S.Soft);
         unavailable.gameObject.SetActive(false);
         attributes.unavailableObject = unavailable.gameObject;

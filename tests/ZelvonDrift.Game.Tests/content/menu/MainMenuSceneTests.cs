@@ -50,6 +50,7 @@ public sealed class MainMenuSceneTests : IDisposable
         var menu = MainMenuUI.Instance!;
         Assert.Equal(1, menu.CarAttributes!.CarIndex);
         Assert.False(menu.goButton!.interactable);
+        Assert.Equal(CarsHolderScriptable.Instance.cars[1].definition!.ToUpperInvariant(), Object.FindObjectOfType<GarageCarName>()!.nameText!.text);
         Tap("Buy Car");
 
         Assert.Equal(0, SaveDataManager.SaveData.coins);
