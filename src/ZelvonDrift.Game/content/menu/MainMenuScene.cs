@@ -277,21 +277,33 @@ public static class MainMenuScene
 
     private static void LevelList(RectTransform root, S style)
     {
-        var strip = S.Group(root, "Levels", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-330f, 250f), new Vector2(1140f, 210f));
-        var layout = strip.gameObject.AddComponent<HorizontalLayoutGroup>();
+        // A strip that scrolls sideways once the catalogue has more levels than fit.
+        var strip = S.Group(root, "Levels", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-330f, 250f), new Vector2(1140f, 220f));
+        S.Image(strip, null, new Color(0f, 0f, 0f, 0f), raycast: true);
+        strip.gameObject.AddComponent<RectMask2D>();
+        var content = S.Group(strip, "Levels Content", new Vector2(0f, 0f), new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+        content.pivot = new Vector2(0f, 0.5f);
+        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 24f;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
+        layout.padding = new RectOffset(4, 4, 10, 10);
+        layout.childAlignment = TextAnchor.MiddleLeft;
+        layout.childControlWidth = true;
+        layout.childControlHeight = true;
         layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = strip.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = strip;
+        scroll.horizontal = true;
+        scroll.vertical = false;
 
         var template = LevelCard(root, style);
         template.gameObject.SetActive(false);
         var managerGo = new GameObject("Levels Manager");
         var manager = managerGo.AddComponent<LevelsManager>();
         manager.levelUITemplate = template;
-        manager.levelsParent = strip;
+        manager.levelsParent = content;
     }
 
     private static LevelButtonAttributes LevelCard(RectTransform root, S style)
@@ -302,6 +314,9 @@ public static class MainMenuScene
         var face = S.Image(body, style.rounded, S.Panel, raycast: true);
         var button = card.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
+        var size = card.gameObject.AddComponent<LayoutElement>();
+        size.preferredWidth = 340f;
+        size.preferredHeight = 200f;
         var attributes = card.gameObject.AddComponent<LevelButtonAttributes>();
         attributes.button = button;
 
