@@ -90,8 +90,7 @@ public static class MainMenuScene
         floorCollider.center = new Vector3(0f, -0.5f, 0f);
         MeshObjects.Create("Turntable", Mesh.CreateCylinder(3.4f, 0.06f, 64), new Color(0.24f, 0.26f, 0.33f), new Vector3(0f, 0.03f, 0f));
         var rim = new Material("Turntable Rim") { color = new Color(1f, 0.62f, 0.10f), unlit = true };
-        var ring = MeshObjects.Create("Turntable Rim", Mesh.CreateRing(3.3f, 3.45f, 96), rim, new Vector3(0f, 0.065f, 0f));
-        ring.transform.rotation = Quaternion.Identity;
+        MeshObjects.Create("Turntable Rim", Mesh.CreateRing(3.3f, 3.45f, 96), rim, new Vector3(0f, 0.065f, 0f));
 
         // A curved wall of tall panels behind the stage, with lit strips.
         for (var i = -6; i <= 6; i++)
@@ -154,9 +153,8 @@ public static class MainMenuScene
         var count = S.Group(powerups, "Powerups Text", Vector2.Zero, Vector2.One, new Vector2(-10f, 0f), new Vector2(-140f, 0f));
         menu.abilitiesText = S.Label(count, "0", 46, Color.white, TextAnchor.MiddleCenter);
         // "+" watches a rewarded advertisement for one more powerup; the icon beside it is what flies up.
-        var plus = style.Button(powerups, "Add Powerup", new Vector2(112f, 0f), new Vector2(64f, 64f), S.Go, "+", () => WatchForPowerup(menu), out _, 44);
+        style.Button(powerups, "Add Powerup", new Vector2(112f, 0f), new Vector2(64f, 64f), S.Go, "+", () => WatchForPowerup(menu), out _, 44);
         menu.abilityIconButton = icon.gameObject;
-        _ = plus;
 
         var best = S.Group(root, "Best", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(520f, 40f));
         S.Label(best, "BEST SCORE", 26, S.Soft);
@@ -270,9 +268,8 @@ public static class MainMenuScene
 
     private static void Arrows(RectTransform root, S style, CarSelectionManager selection)
     {
-        var prev = style.Button(root, "Previous Car", new Vector2(-820f, 80f), new Vector2(110f, 110f), S.Panel, "<", selection.BUTTON_PrevCar, out _, 64);
-        var next = style.Button(root, "Next Car", new Vector2(180f, 80f), new Vector2(110f, 110f), S.Panel, ">", selection.BUTTON_NextCar, out _, 64);
-        _ = (prev, next);
+        style.Button(root, "Previous Car", new Vector2(-820f, 80f), new Vector2(110f, 110f), S.Panel, "<", selection.BUTTON_PrevCar, out _, 64);
+        style.Button(root, "Next Car", new Vector2(180f, 80f), new Vector2(110f, 110f), S.Panel, ">", selection.BUTTON_NextCar, out _, 64);
     }
 
     private static void LevelList(RectTransform root, S style)
