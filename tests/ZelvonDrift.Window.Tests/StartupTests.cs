@@ -1,3 +1,4 @@
+using ZelvonDrift.Content.Menu;
 using ZelvonDrift.App;
 using ZelvonDrift.Car;
 using ZelvonDrift.Content;
@@ -30,7 +31,7 @@ public class StartupTests
         Assert.Equal(PreloadScene.Name, SceneManager.GetActiveScene().name);
         host.Engine.Step(90);
 
-        Assert.Equal((DemoScene.Name, 1), (SceneManager.GetActiveScene().name, SceneManager.GetActiveScene().buildIndex));
+        Assert.Equal((MainMenuScene.Name, 1), (SceneManager.GetActiveScene().name, SceneManager.GetActiveScene().buildIndex));
         Assert.True(Object.IsAlive(MaxAdsManager.instance));
         Assert.True(MaxAdsManager.instance.IsInterstitialReady());
         Assert.True(MaxAdsManager.instance.IsVideoReady());
@@ -62,11 +63,11 @@ public class StartupTests
     }
 
     [Fact]
-    public void The_demo_stays_reachable_by_name_and_the_preload_scene_is_build_scene_0()
+    public void The_menu_is_build_scene_1_the_demo_stays_reachable_by_name_and_the_preload_scene_is_build_scene_0()
     {
         var scenes = GameScenes.Catalog();
         Assert.Equal(PreloadScene.Name, DesktopHost.FindScene(scenes, null)!.Name);
-        Assert.Equal(1, DesktopHost.FindScene(scenes, DemoScene.Name)!.BuildIndex);
-        Assert.Equal(DemoScene.Name, DesktopHost.FindScene(scenes, "1")!.Name);
+        Assert.Equal(SceneDefinition.NotInBuild, DesktopHost.FindScene(scenes, DemoScene.Name)!.BuildIndex);
+        Assert.Equal(MainMenuScene.Name, DesktopHost.FindScene(scenes, "1")!.Name);
     }
 }

@@ -1,11 +1,12 @@
 using ZelvonDrift.Content.Levels;
 using ZelvonDrift.Content.LookAt;
+using ZelvonDrift.Content.Menu;
 
 namespace ZelvonDrift.Content;
 
 /// <summary>
 /// The game's one scene catalogue, handed to every host that runs the game (the program, the window tests, the
-/// game tests): build scene 0 the preload, 1 the main menu (the renderer demo until the menu exists), 2.. the
+/// game tests): build scene 0 the preload, 1 the main menu, 2.. the
 /// levels, then the named look-at scenes.
 /// </summary>
 public static class GameScenes
@@ -24,12 +25,13 @@ public static class GameScenes
     public static SceneCatalog Catalog() => new(
     [
         new(PreloadScene.BuildIndex, PreloadScene.Name, PreloadScene.Build, "Start-up: services, then build scene 1"),
-        new(MenuBuildIndex, DemoScene.Name, DemoScene.Build, "Renderer demo: ground, boxes, a sun and the frame rate (stands in for the main menu)"),
+        new(MenuBuildIndex, MainMenuScene.Name, MainMenuScene.Build, "Main menu: the garage turntable, balance, car panel, mode choice, level list and options"),
         .. Levels.Select(l => LevelScene.Definition(l.BuildIndex, l.Name, l.Description)),
         SceneDefinition.WithOptions<DriveTestOptions>(SceneDefinition.NotInBuild, DriveTestScene.Name, DriveTestScene.Build, new DriveTestOptions(),
             "Drive: a catalogue car on the chosen scheme (--input, --autopilot) on asphalt and dirt"),
         new(SceneDefinition.NotInBuild, PhysicsTestScene.Name, PhysicsTestScene.Build, "Physics: a box car on four wheel colliders (w/s, a/d, space), walls and loose boxes"),
         new(SceneDefinition.NotInBuild, ShowcaseScene.Name, ShowcaseScene.Build, "Renderer showcase: lit cars, ghost, smoke, skid marks, lamps with flares, fog, blur"),
+        new(SceneDefinition.NotInBuild, DemoScene.Name, DemoScene.Build, "Renderer demo: ground, boxes, a sun and the frame rate"),
         new(SceneDefinition.NotInBuild, UiTestScene.Name, UiTestScene.Build, "Interface widgets, layouts, scrolling and tweens"),
         new(SceneDefinition.NotInBuild, OptionsTestScene.Name, OptionsTestScene.Build, "Options: sound and camera-shake switches, control scheme of the next run, language"),
         new(SceneDefinition.NotInBuild, SessionUiScene.Name, SessionUiScene.Build, "Session: a car on a lot with the run's interface: powerup offer, timer bar, rewind, Esc to pause, results"),

@@ -1,5 +1,6 @@
 using Xunit.Sdk;
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.Menu;
 
 namespace ZelvonDrift.Game.Tests.Content;
 
@@ -32,8 +33,8 @@ public sealed class GameScenesTests
     public void The_build_list_opens_with_the_preload_then_the_menu_then_the_levels_and_names_every_look_at_scene_once()
     {
         var catalog = GameScenes.Catalog();
-        Assert.Equal([(0, PreloadScene.Name), (1, "Demo"), (2, "Harbour Lot"), (3, "Mountain Pass"), (4, "Night City")], catalog.BuildScenes.Select(d => (d.BuildIndex, d.Name)));
-        Assert.Equal(["drive-test", "options-test", "physics-test", "render-test", "session-test", "ui-test"], catalog.Where(d => d.BuildIndex < 0).Select(d => d.Name));
+        Assert.Equal([(0, PreloadScene.Name), (1, MainMenuScene.Name), (2, "Harbour Lot"), (3, "Mountain Pass"), (4, "Night City")], catalog.BuildScenes.Select(d => (d.BuildIndex, d.Name)));
+        Assert.Equal(["Demo", "drive-test", "options-test", "physics-test", "render-test", "session-test", "ui-test"], catalog.Where(d => d.BuildIndex < 0).Select(d => d.Name));
         Assert.All(catalog, d => Assert.False(string.IsNullOrWhiteSpace(d.Description), d.Name));
     }
 

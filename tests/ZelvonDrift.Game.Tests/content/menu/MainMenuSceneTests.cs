@@ -1,0 +1,70 @@
+using ZelvonDrift.Content;
+using ZelvonDrift.Content.Menu;
+using ZelvonDrift.Progression;
+using ZelvonTools;
+
+namespace ZelvonDrift.Game.Tests.Content.Menu;
+
+public sealed class MainMenuSceneTests : IDisposable
+{
+    private readonly GameTestHost host = new(scenes: GameScenes.Catalog());
+    private readonly LogCapture log = Debug.Capture();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        host.Dispose();
+    }
+
+    private void Open(Action<SaveData>? arrange = null)
+    {
+        arrange?.Invoke(SaveDataManager.SaveData);
+        host.Host.LoadFirstScene(MainMenuScene.Name);
+        host.Step(30);
+    }
+
+    private static void Tap(string name) => GameObject.Find(name)!.GetComponent<Button>()!.onClick.Invoke();
+
+    [Fact]
+    public void The_scene_shows_the_last_owned_car_with_its_panel_and_one_card_per_level()
+    {
+        Open(s => s.coins = 1234);
+        var menu = MainMenuUI.Instance!;
+
+        Assert.Equal(0, menu.CarAttributes!.CarIndex);
+        Assert.Equal(1234.ConvertToCurrency(), menu.coinsText!.text);
+        Assert.True(menu.carUpgradeButton!.activeInHierarchy);
+        Assert.True(menu.goButton!.interactable);
+        Assert.Same(menu.unlitWhite, menu.CarAttributes.flashMaterial);
+        Assert.Equal(LevelsHolder.Instance.levels.Length, Object.FindObjectsOfType<LevelButtonAttributes>().Length);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Browsing_to_a_sold_car_and_buying_it_through_the_scene_buttons_makes_it_the_players()
+    {
+        var price = GameBalance.Instance.CarsData[1].carPrice;
+        Open(s => s.coins = price);
+
+        Tap("Next Car");
+        var menu = MainMenuUI.Instance!;
+        Assert.Equal(1, menu.CarAttributes!.CarIndex);
+        Assert.False(menu.goButton!.interactable);
+        Assert.Equal(CarsHolderScriptable.Instance.cars[1].definition!.ToUpperInvariant(), Object.FindObjectOfType<GarageCarName>()!.nameText!.text);
+        Tap("Buy Car");
+
+        Assert.Equal(0, SaveDataManager.SaveData.coins);
+        Assert.Equal(1, SaveDataManager.SaveData.currentValidCarIndex);
+        Assert.True(menu.goButton.interactable);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Go_starts_the_newest_owned_level_of_this_build()
+    {
+        Open();
+        Tap("Go");
+        host.Step();
+        Assert.Equal(LevelsHolder.Instance.levels[0].buildIndex, SceneManager.GetActiveScene().buildIndex);
+    }
+}
