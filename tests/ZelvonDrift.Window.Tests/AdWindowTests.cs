@@ -106,7 +106,7 @@ public class AdWindowTests(XvfbFixture display)
         var events = File.ReadAllLines(Path.Combine(temp.Path, "events.jsonl"));
         Assert.Contains(events, l => l.Contains("\"event\":\"video_ads_started\",\"ad_type\":\"interstitial\",\"placement\":\"window test\",\"result\":\"start\""));
         Assert.Contains(events, l => l.Contains("\"event\":\"video_ads_watch\",\"ad_type\":\"interstitial\",\"placement\":\"window test\",\"result\":\"clicked\""));
-        Assert.Contains(events, l => l.Contains("\"event\":\"video_ads_watch\",\"ad_type\":\"interstitial\",\"placement\":\"window test\",\"result\":\"watched\",\"connection\":true,\"level_number\":1,\"level_name\":\"Demo\""));
+        Assert.Contains(events, l => l.Contains("\"event\":\"video_ads_watch\",\"ad_type\":\"interstitial\",\"placement\":\"window test\",\"result\":\"watched\",\"connection\":true,\"level_number\":1,\"level_name\":\"Main Menu\""));
         Assert.Contains(events, l => l.Contains("\"event\":\"video_ads_watch\",\"ad_type\":\"rewarded\",\"placement\":\"window test\",\"result\":\"watched\""));
         Assert.Contains(events, l => l.Contains("\"ad_type\":\"rewarded\",\"placement\":\"\",\"result\":\"canceled\""));
         var analytics = File.ReadAllLines(Path.Combine(temp.Path, "analytics.jsonl"));

@@ -108,7 +108,7 @@ public sealed class LevelLayoutTests
         Assert.StartsWith(expected, error.Message);
         Assert.Equal(GameScenes.MenuBuildIndex, SceneManager.GetActiveScene().buildIndex);
         Assert.Null(Object.FindObjectOfType<GameManager>());
-        Assert.Null(Object.FindObjectOfType<CarSpawnManager>());
+        Assert.NotNull(Object.FindObjectOfType<MainMenuUI>());
         Assert.Null(GameObject.Find(LevelBuilder.SpawnPointName));
     }
 
