@@ -3,6 +3,7 @@ namespace ZelvonDrift.Engine;
 /// <summary>
 /// Keys that press and release this element as the pointer would: down on key press, up and click on release.
 /// Every pointer handler on the element hears them (buttons, hold buttons). Locked canvas groups silence them.
+/// While a menu focus ring shows on another element, Enter belongs to the focused button and bindings of it wait.
 /// </summary>
 public sealed class ButtonKeyBinding : MonoBehaviour
 {
@@ -30,6 +31,9 @@ public sealed class ButtonKeyBinding : MonoBehaviour
         for (var i = 0; i < keys.Count; i++)
         {
             if (!Input.GetKeyDown(keys[i]) || !CanvasGroup.AllowsInteraction(transform)) continue;
+            var events = EventSystem.current;
+            if (events is not null && KeyNames.TryGetKey(keys[i], out var code) && events.FocusTakesKey(code, go)) continue;
+            events?.NoteBindingPressed();
             heldKey = keys[i];
             var d = Data();
             d.pressPosition = d.position = ScreenCentre();
@@ -39,6 +43,14 @@ public sealed class ButtonKeyBinding : MonoBehaviour
             ExecuteEvents.Execute(go, d, ExecuteEvents.pointerDownHandler);
             return;
         }
+    }
+
+    /// <summary>Whether one of the bound names is <paramref name="key"/>.</summary>
+    public bool Binds(KeyCode key)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (KeyNames.TryGetKey(keys[i], out var k) && k == key) return true;
+        return false;
     }
 
     protected override void OnDisable()

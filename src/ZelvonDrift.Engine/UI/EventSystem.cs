@@ -4,6 +4,7 @@ namespace ZelvonDrift.Engine;
 /// The engine service that lays canvases out and routes the mouse and touches to the topmost raycast target
 /// under each pointer: enter and exit, down and up, click (down and up on the same element), drag and wheel.
 /// It runs after Update, before tweens; layout runs again after LateUpdate so frames draw what scripts set.
+/// It also keeps the keyboard and gamepad focus of menus (<see cref="NavigationScope"/>; rules in FocusNavigator).
 /// </summary>
 public sealed class EventSystem : EngineSubsystem
 {
@@ -12,11 +13,14 @@ public sealed class EventSystem : EngineSubsystem
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<RaycastResult> hits = new(16);
     private readonly List<int> liftedFingers = new(4);
-    private readonly UIPainter painter = new();
+    private readonly UIPainter painter;
+    private readonly FocusNavigator focus;
 
     public EventSystem()
     {
         current = this;
+        focus = new FocusNavigator(this);
+        painter = new UIPainter(focus);
         ScreenLayers.Add(painter);
     }
 
@@ -28,12 +32,30 @@ public sealed class EventSystem : EngineSubsystem
     /// <summary>Pixels a held pointer moves before it starts a drag (and stops counting as a click).</summary>
     public int pixelDragThreshold { get; set; } = 10;
 
+    /// <summary>The button the keyboard and gamepad focus is on (kept while the pointer hides the ring).</summary>
+    public GameObject? currentSelectedGameObject => focus.Selected;
+
+    /// <summary>Whether the focus ring shows: the player is working a menu with keys or a gamepad.</summary>
+    public bool focusRingVisible => focus.RingVisible;
+
+    /// <summary>Whether a menu marked with <see cref="NavigationScope"/> is up, so the arrows move the focus.</summary>
+    public bool navigationActive => FocusNavigator.IsNavigating;
+
+    /// <summary>Moves the focus to a button (null clears it); the ring shows or hides as it did.</summary>
+    public void SetSelectedGameObject(GameObject? selected) => focus.Select(selected);
+
+    /// <summary>Whether the focus takes <paramref name="key"/> from a key binding on <paramref name="binder"/>.</summary>
+    internal bool FocusTakesKey(KeyCode key, GameObject binder) => focus.TakesKey(key, binder);
+
+    internal void NoteBindingPressed() => focus.NoteBindingPressed();
+
     public override void AfterUpdate()
     {
         CanvasRenderer.TickFades(Time.deltaTime, Time.unscaledDeltaTime);
         UpdateCanvases();
         ProcessMouse();
         ProcessTouches();
+        focus.Update();
     }
 
     public override void AfterLateUpdate() => UpdateCanvases();
@@ -41,6 +63,7 @@ public sealed class EventSystem : EngineSubsystem
     public override void Shutdown()
     {
         ScreenLayers.Remove(painter);
+        focus.Shutdown();
         // The font atlas belongs to this window's GPU context, which closes next.
         UIFonts.Unload();
         pointers.Clear();
@@ -84,6 +107,7 @@ public sealed class EventSystem : EngineSubsystem
         // Where a finger is down, the mouse may only be its echo: touches speak for themselves.
         if (!Input.mousePresent || Input.touchCount > 0) return;
         var data = Pointer(MousePointerId);
+        if (Input.mousePositionDelta != Vector2.Zero || Input.GetMouseButtonDown(0)) focus.PointerUsed(null);
         Process(data, new Vector2(Input.mousePosition.X, Input.mousePosition.Y), Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.GetMouseButton(0), leaves: false);
         var wheel = Input.mouseScrollDelta;
         if (wheel != Vector2.Zero)
@@ -104,6 +128,7 @@ public sealed class EventSystem : EngineSubsystem
             var data = Pointer(touch.fingerId);
             var began = touch.phase == TouchPhase.Began;
             var ended = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
+            if (began) focus.PointerUsed(null);
             Process(data, touch.position, began, ended, !ended, leaves: ended);
             if (ended) liftedFingers.Add(touch.fingerId);
         }
@@ -132,7 +157,11 @@ public sealed class EventSystem : EngineSubsystem
         var target = hit.gameObject;
         HandleEnterExit(data, target);
 
-        if (pressed) Press(data, hit);
+        if (pressed)
+        {
+            Press(data, hit);
+            focus.PointerUsed(data.pointerPress);
+        }
         if (!pressed && held && !released) Drag(data);
         if (released)
         {

@@ -8,10 +8,13 @@ namespace ZelvonDrift.Engine;
 /// font atlas, both through each element's transform (so scaled, rotated and world-space elements draw right),
 /// with scissor clipping for masks. World-space canvases are drawn in 3D through their camera, so they foreshorten
 /// with perspective, clip at the near plane and hide behind nearer scene objects (depth read, not written).
+/// The focus ring goes over the canvas that holds the focused button.
 /// </summary>
-internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
+internal sealed unsafe class UIPainter(FocusNavigator focus) : IScreenLayer, IUIVisitor
 {
     private readonly List<Vector2> outline = new(16);
+    private readonly List<Vector2> ringInner = new(32);
+    private readonly List<Vector2> ringOuter = new(32);
     private int screenHeight;
     private Matrix4x4 matrix;
     private Canvas canvas = null!;
@@ -29,12 +32,14 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        var hasRing = focus.RingTarget(out var ringButton, out var ringCanvas);
         for (var i = 0; i < roots.Count; i++)
         {
             canvas = roots[i];
             if (canvas.renderMode == RenderMode.WorldSpace && !BeginWorld(width, height)) continue;
             UITree.Walk(canvas, this);
             if (clipping) SetClip(default);
+            if (hasRing && ReferenceEquals(canvas, ringCanvas)) DrawFocusRing(ringButton);
             if (inWorld) EndWorld(width, height);
         }
         Rlgl.DrawRenderBatchActive();
@@ -117,6 +122,45 @@ internal sealed unsafe class UIPainter : IScreenLayer, IUIVisitor
     }
 
     // Nine quads: corners keep the sprite's border size (shrunk when the rectangle is smaller), edges and middle stretch.
+    // A dark band with the bright line inside it, so the ring reads on dark panels and bright buttons alike.
+    private void DrawFocusRing(Button button)
+    {
+        if (button.transform is not RectTransform rt) return;
+        var local = rt.rect;
+        var screen = UITree.ScreenBounds(canvas, rt);
+        if (local.width <= 0f || local.height <= 0f || screen.width <= 0f) return;
+        matrix = rt.localToWorldMatrix;
+        var ppu = new Vector2(screen.width / local.width, screen.height / local.height);
+        // A slow breath of the gap draws the eye without flicker.
+        var gap = FocusRing.Gap + 1f * MathF.Sin(Time.unscaledTime * 5f);
+        Strip(local, ppu, gap - FocusRing.Halo, gap + FocusRing.Width + FocusRing.Halo, FocusRing.Dark);
+        Strip(local, ppu, gap, gap + FocusRing.Width, FocusRing.Bright);
+    }
+
+    private void Strip(Rect local, Vector2 ppu, float inner, float outer, Color color)
+    {
+        FocusRing.Outline(local, ppu, inner, ringInner);
+        FocusRing.Outline(local, ppu, outer, ringOuter);
+        var n = ringInner.Count;
+        if (n < 3 || ringOuter.Count != n) return;
+        var c = ToRl(color);
+        Rlgl.CheckRenderBatchLimit(n * 4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Rlgl.TexCoord2f(0f, 0f);
+            Emit(ringInner[i]);
+            Emit(ringOuter[i]);
+            Emit(ringOuter[j]);
+            Emit(ringInner[j]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     private void DrawSliced(Image image, Sprite sprite, Color color)
     {
         var r = image.rectTransform.rect;
