@@ -15,6 +15,7 @@ internal sealed unsafe class UIPainter(FocusNavigator focus) : IScreenLayer, IUI
     private readonly List<Vector2> outline = new(16);
     private readonly List<Vector2> ringInner = new(32);
     private readonly List<Vector2> ringOuter = new(32);
+    private int screenWidth;
     private int screenHeight;
     private Matrix4x4 matrix;
     private Canvas canvas = null!;
@@ -28,6 +29,7 @@ internal sealed unsafe class UIPainter(FocusNavigator focus) : IScreenLayer, IUI
         var roots = UITree.SortedRoots();
         if (roots.Count == 0) return;
         UIFonts.EnsureLoaded();
+        screenWidth = width;
         screenHeight = height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -133,6 +135,13 @@ internal sealed unsafe class UIPainter(FocusNavigator focus) : IScreenLayer, IUI
         var ppu = new Vector2(screen.width / local.width, screen.height / local.height);
         // A slow breath of the gap draws the eye without flicker.
         var gap = FocusRing.Gap + 1f * MathF.Sin(Time.unscaledTime * 5f);
+        if (canvas.renderMode == RenderMode.ScreenSpaceOverlay)
+        {
+            // A button as large as the window (a tap-anywhere area) gets its ring just inside the window's edge.
+            var room = MathF.Min(MathF.Min(screen.xMin, screen.yMin), MathF.Min(screenWidth - screen.xMax, screenHeight - screen.yMax));
+            var reach = gap + FocusRing.Width + FocusRing.Halo;
+            if (room < reach) gap -= reach - MathF.Max(0f, room);
+        }
         Strip(local, ppu, gap - FocusRing.Halo, gap + FocusRing.Width + FocusRing.Halo, FocusRing.Dark);
         Strip(local, ppu, gap, gap + FocusRing.Width, FocusRing.Bright);
     }

@@ -31,6 +31,7 @@ public static class OptionsPanel
         // Blocks the menu under it while open.
         SessionUiStyle.Image(root, null, SessionUiStyle.Dim with { a = 0.72f }, raycast: true);
         var options = root.gameObject.AddComponent<OptionsUI>();
+        root.gameObject.AddComponent<NavigationScope>();
         var mirror = root.gameObject.AddComponent<OptionsPanelMirror>();
 
         var card = style.Card(root, "Options Card", Vector2.Zero, new Vector2(1040f, 1040f)).rectTransform;

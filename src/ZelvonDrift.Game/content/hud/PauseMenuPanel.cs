@@ -17,7 +17,9 @@ public static class PauseMenuPanel
         var title = SessionUiStyle.Label(SessionUiStyle.Centre(panel, "Pause Title", new Vector2(0f, 220f), new Vector2(620f, 110f)), "", 84, Color.white, shadow: 6f);
         SessionUiText.Bind(title, "pause_title").FitOneLine(84);
 
-        style.Button(panel, "Resume Button", new Vector2(0f, 70f), new Vector2(460f, 112f), SessionUiStyle.Go, "", menu.BUTTON_Resume, out var resume, 46);
+        var resumeButton = style.Button(panel, "Resume Button", new Vector2(0f, 70f), new Vector2(460f, 112f), SessionUiStyle.Go, "", menu.BUTTON_Resume, out var resume, 46);
+        // Keys and the gamepad work the panel, starting on resume.
+        panel.gameObject.AddComponent<NavigationScope>().firstSelected = resumeButton;
         SessionUiText.Bind(resume, "pause_resume").FitOneLine(46);
         style.Button(panel, "Restart Button", new Vector2(0f, -70f), new Vector2(460f, 112f), SessionUiStyle.Blue, "", menu.BUTTON_Restart, out var restart, 46);
         SessionUiText.Bind(restart, "pause_restart").FitOneLine(46);

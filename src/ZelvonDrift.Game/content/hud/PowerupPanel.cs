@@ -22,6 +22,7 @@ public static class PowerupPanel
         // Dims the blurred level and keeps the pointer off the controls behind.
         SessionUiStyle.Image(root, null, SessionUiStyle.Dim with { a = 0.4f }, raycast: true);
         var view = root.gameObject.AddComponent<PowerupPanelView>();
+        root.gameObject.AddComponent<NavigationScope>();
 
         var title = SessionUiStyle.Label(SessionUiStyle.Centre(root, "Powerups Title", new Vector2(0f, 370f), new Vector2(1400f, 110f)), "", 76, Color.white, shadow: 6f);
         SessionUiText.Bind(title, "powerups_title").FitOneLine(76);

@@ -23,6 +23,8 @@ public static class ResultsScreen
         var keys = root.gameObject.AddComponent<ButtonKeyBinding>();
         keys.keys.Add("space");
         keys.keys.Add("return");
+        // Arrows reach the watch-ad offer; the tap area itself is the first focus, so Enter still continues.
+        root.gameObject.AddComponent<NavigationScope>();
 
         var card = style.Card(root, "Results Card", new Vector2(0f, 40f), new Vector2(960f, 760f));
         var body = card.rectTransform;

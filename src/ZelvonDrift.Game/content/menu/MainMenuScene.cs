@@ -30,6 +30,7 @@ public static class MainMenuScene
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.sortingOrder = 10;
         canvasGo.AddComponent<CanvasScaler>();
+        canvasGo.AddComponent<NavigationScope>(); // arrows, d-pad and Enter work the menu
         var root = canvas.rectTransform;
 
         // The menu wakes before the spawner, so the first spawn refreshes its panel.

@@ -67,4 +67,28 @@ public sealed class MainMenuSceneTests : IDisposable
         host.Step();
         Assert.Equal(LevelsHolder.Instance.levels[0].buildIndex, SceneManager.GetActiveScene().buildIndex);
     }
+
+    [Fact]
+    public void The_keyboard_alone_reaches_the_next_car_arrow_and_enter_shows_the_next_car()
+    {
+        Open();
+        var events = EventSystem.current!;
+        var path = new List<string?>();
+        foreach (var key in new[] { "right", "right", "down", "up", "left" })
+        {
+            host.Input.Tap(key);
+            host.Step(2);
+            path.Add(events.currentSelectedGameObject?.name);
+        }
+        Assert.Equal(["Next Car", "Mode Single Player", "Go", "Mode Single Player", "Next Car"], path);
+        Assert.True(events.focusRingVisible);
+        Assert.Equal(0, SaveDataManager.SaveData.selectedCarIndex);
+
+        host.Input.Tap("return");
+        host.Step(3);
+        Assert.Equal(1, SaveDataManager.SaveData.selectedCarIndex);
+        Assert.Equal(1, MainMenuUI.Instance!.CarAttributes!.CarIndex);
+        Assert.Equal("Next Car", events.currentSelectedGameObject?.name);
+        Assert.Empty(log.Errors);
+    }
 }
