@@ -14,6 +14,7 @@ internal static class CommandLine
           --frames N               quit after N frames
           --screenshot FILE[@N]    save a PNG after frame N (default: the --frames value, else 60); repeatable
           --headless               run without a window (no display needed)
+          --fixed-step             every frame moves the game on by 1/60 s, however long it takes to draw
           --scene N|NAME           open a scene by build index or name; "--scene list" lists them
           --mode MODE              how a level runs: SinglePlayer (default), Ghosts or RecordGhosts
           --seed N                 seed the random generator
@@ -29,7 +30,7 @@ internal static class CommandLine
     {
         string? dataDir = null, scene = null, settings = null;
         int? frames = null, seed = null;
-        bool headless = false, help = false, list = false, offline = false, autopilot = false;
+        bool headless = false, help = false, list = false, offline = false, autopilot = false, fixedStep = false;
         InputType? input = null;
         GameMode? mode = null;
         var shots = new List<ScreenshotRequest>();
@@ -62,6 +63,10 @@ internal static class CommandLine
                 case "--headless":
                     NoValue();
                     headless = true;
+                    break;
+                case "--fixed-step":
+                    NoValue();
+                    fixedStep = true;
                     break;
                 case "--scene":
                     scene = NonEmpty(name, Value());
@@ -103,6 +108,7 @@ internal static class CommandLine
             Frames = frames,
             Screenshots = shots,
             Headless = headless,
+            FixedFrameTime = fixedStep,
             Offline = offline,
             Scene = list ? null : scene,
             ListScenes = list,

@@ -31,6 +31,8 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse([]).Settings);
         Assert.Equal(2, o.Screenshots.Count);
         Assert.True(CommandLine.Parse(["--scene", "list"]).ListScenes);
+        Assert.True(CommandLine.Parse(["--fixed-step"]).FixedFrameTime);
+        Assert.False(o.FixedFrameTime);
     }
 
     [Theory]
@@ -54,5 +56,6 @@ public class CommandLineTests
     [InlineData("--input", "Wheel")]
     [InlineData("--input", "1")]
     [InlineData("--autopilot=on")]
+    [InlineData("--fixed-step=1")]
     public void Nonsense_is_refused(params string[] args) => Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
 }

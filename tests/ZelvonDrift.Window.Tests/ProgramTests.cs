@@ -19,7 +19,8 @@ public class ProgramTests(XvfbFixture display)
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var png = PngImage.Load(shot);
         Assert.False(Frames.LooksBlank(png), "the frame is blank");
-        Assert.True(Frames.GroundShareAtBottom(png) > 0.95, "no lit ground along the bottom");
+        // The preload has handed over to the menu: its green go button sits on the garage panel at the right.
+        Assert.True(Frames.AnyNear(png, png.Width * 1060 / 1280, png.Height * 452 / 720, 12, c => Frames.Near(c, (46, 204, 102), 40)), "no menu go button on the right");
     }
 
     [Fact]

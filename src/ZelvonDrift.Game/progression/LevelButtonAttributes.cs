@@ -14,24 +14,39 @@ public class LevelButtonAttributes : MonoBehaviour
     /// <summary>What the thumbnail shows for a level without a picture of its own.</summary>
     public Sprite? placeholderThumbnail;
 
-    /// <summary>Shown instead of the price when the level's scene is not in this build.</summary>
+    /// <summary>
+    /// Makes the level's picture from its content; a null picture means the content does not load (the maker logs
+    /// why), and the level is shown as unavailable rather than started into an error.
+    /// </summary>
+    public Func<LevelData, Sprite?>? thumbnailMaker;
+
+    /// <summary>Shown instead of the price when the level's scene is not in this build or its content is broken.</summary>
     public GameObject? unavailableObject;
 
     public Button? button;
 
-    /// <summary>Whether the level's scene exists in this build.</summary>
-    public bool Available => levelData is not null && SceneManager.GetDefinition(levelData.buildIndex) is { } scene && scene.BuildIndex >= 0;
+    private bool contentLoads = true;
+
+    /// <summary>Whether the level's scene exists in this build and its content loads.</summary>
+    public bool Available => contentLoads && levelData is not null && SceneManager.GetDefinition(levelData.buildIndex) is { } scene && scene.BuildIndex >= 0;
 
     public void Setup(LevelData levelData)
     {
         this.levelData = levelData;
         var unlocked = SaveDataManager.SaveData.ownedLevels.Contains(levelData.dataIndex);
-        if (thumbnail is not null) thumbnail.sprite = levelData.thumbnail ?? placeholderThumbnail;
+        var picture = levelData.thumbnail;
+        contentLoads = true;
+        if (picture is null && thumbnailMaker is not null)
+        {
+            picture = thumbnailMaker(levelData);
+            contentLoads = picture is not null;
+        }
+        if (thumbnail is not null) thumbnail.sprite = picture ?? placeholderThumbnail;
         lockedObject?.SetActive(!unlocked);
         if (priceText is not null) priceText.text = Math.Max(0, levelData.price).ConvertToCurrency();
         if (levelName is not null) levelName.text = levelData.name ?? "";
         var available = Available;
-        if (!available) Debug.LogWarning($"Level \"{levelData.name}\" (build index {levelData.buildIndex}) has no scene in this build; its button is shown as unavailable");
+        if (!available && contentLoads) Debug.LogWarning($"Level \"{levelData.name}\" (build index {levelData.buildIndex}) has no scene in this build; its button is shown as unavailable");
         unavailableObject?.SetActive(!available);
         button ??= GetComponent<Button>();
         if (button is null) return;

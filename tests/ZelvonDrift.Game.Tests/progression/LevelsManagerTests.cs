@@ -13,7 +13,7 @@ public sealed class LevelsManagerTests : IDisposable
 
     // The shipped catalogue: level 0 free (build index 2), level 1 for 3000 (build index 3), level 2 (build index 4,
     // outside the test host's scenes 0..3).
-    private LevelButtonAttributes[] Build()
+    private LevelButtonAttributes[] Build(Func<LevelData, Sprite?>? thumbnailMaker = null)
     {
         f.Start();
         var template = MenuFixture.NewButton("Level Template");
@@ -29,6 +29,7 @@ public sealed class LevelsManagerTests : IDisposable
         card.priceText = MenuFixture.NewText("Price");
         card.priceText.transform.SetParent(template.transform, false);
         card.placeholderThumbnail = placeholder;
+        card.thumbnailMaker = thumbnailMaker;
         template.gameObject.SetActive(false);
         parent = new GameObject("Levels", typeof(RectTransform)).transform;
         var manager = new GameObject("Levels Manager").AddComponent<LevelsManager>();
@@ -50,6 +51,25 @@ public sealed class LevelsManagerTests : IDisposable
         Assert.All(cards, c => Assert.Same(placeholder, c.thumbnail!.sprite));
         Assert.Equal([false, false, true], cards.Select(c => c.unavailableObject!.activeSelf));
         Assert.Equal([true, true, false], cards.Select(c => c.button!.interactable));
+    }
+
+    [Fact]
+    public void A_level_whose_content_does_not_load_shows_as_unavailable_and_takes_no_coins()
+    {
+        var pictures = new Dictionary<string, Sprite>();
+        var broken = LevelsHolder.Instance.levels[1].name;
+        f.Save.coins = LevelsHolder.Instance.levels[1].price;
+        var cards = Build(level => level.name == broken ? null : pictures[level.name!] = Sprite.Create(new Texture2D(4, 2)));
+
+        Assert.Same(pictures[LevelsHolder.Instance.levels[0].name!], cards[0].thumbnail!.sprite);
+        Assert.Same(placeholder, cards[1].thumbnail!.sprite);
+        Assert.Equal([false, true], cards.Take(2).Select(c => c.unavailableObject!.activeSelf));
+        Assert.False(cards[1].button!.interactable);
+
+        cards[1].BUTTON_Click();
+        f.Step();
+        Assert.Equal(LevelsHolder.Instance.levels[1].price, f.Save.coins);
+        Assert.DoesNotContain(1, f.Save.ownedLevels);
     }
 
     [Fact]

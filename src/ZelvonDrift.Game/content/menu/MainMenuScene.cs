@@ -1,3 +1,4 @@
+using ZelvonDrift.Content.Levels;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Progression;
 using ZelvonDrift.Services;
@@ -17,8 +18,7 @@ public static class MainMenuScene
 
     public static readonly Vector3 CarSpot = new(0f, 0.35f, 0f);
 
-    /// <summary>Where the options screen goes: the options button opens this slot and the panel is built into it.</summary>
-    public const string OptionsSlotName = "Options Panel Slot";
+    public const string OptionsButtonName = "Options";
 
     public static void Build(Scene scene)
     {
@@ -158,7 +158,7 @@ public static class MainMenuScene
         menu.abilityIconButton = icon.gameObject;
 
         var best = S.Group(root, "Best", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(520f, 40f));
-        S.Label(best, "BEST SCORE", 26, S.Soft);
+        Loc(S.Label(best, "", 26, S.Soft), "menu_best_score", 26);
         var bestValue = S.Group(root, "Best Value", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -98f), new Vector2(520f, 50f));
         menu.highscore = S.Label(bestValue, "0", 44, S.Gold);
     }
@@ -185,12 +185,12 @@ public static class MainMenuScene
         title.nameText = S.Label(S.Group(card, "Car Name", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(500f, 60f)), "GARAGE", 44, Color.white);
         title.positionText = S.Label(S.Group(card, "Car Position", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-58f, -30f), new Vector2(90f, 30f)), "", 22, S.Soft, shadow: 0f);
         var multiplier = style.Ribbon(card, "Multiplier", new Vector2(0f, 200f), new Vector2(260f, 70f), S.Hot);
-        S.Label(S.Group(multiplier, "Multiplier Caption", Vector2.Zero, Vector2.One, new Vector2(-60f, 0f), new Vector2(-140f, 0f)), "SCORE", 24, S.Soft);
+        Loc(S.Label(S.Group(multiplier, "Multiplier Caption", Vector2.Zero, Vector2.One, new Vector2(-60f, 0f), new Vector2(-140f, 0f)), "", 24, S.Soft), "menu_score", 24);
         menu.carMultiplierText = S.Label(S.Group(multiplier, "Multiplier Value", Vector2.Zero, Vector2.One, new Vector2(55f, 0f), new Vector2(-120f, 0f)), "X1", 40, Color.white);
 
         // Buy: price on the button; its face turns red or green with the balance.
         var buy = style.Button(card, "Buy Car", new Vector2(0f, 60f), new Vector2(440f, 120f), new Color(0f, 0.8f, 0f, 1f), "", menu.BUTTON_BuyCar, out _);
-        S.Label(S.Group(RectOf(buy), "Buy Caption", Vector2.Zero, Vector2.One, new Vector2(0f, 24f), Vector2.Zero), "BUY", 30, S.Soft, shadow: 2f);
+        Loc(S.Label(S.Group(RectOf(buy), "Buy Caption", Vector2.Zero, Vector2.One, new Vector2(0f, 24f), Vector2.Zero), "", 30, S.Soft, shadow: 2f), "menu_buy", 30);
         menu.carPriceText = S.Label(S.Group(RectOf(buy), "Buy Price", Vector2.Zero, Vector2.One, new Vector2(0f, -16f), Vector2.Zero), "0", 48, Color.white);
         menu.carBuyButton = buy.gameObject;
 
@@ -198,35 +198,39 @@ public static class MainMenuScene
         var level = S.Group(RectOf(upgrade), "Upgrade Level", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(70f, 0f), new Vector2(110f, -24f));
         S.Image(level, style.disc, new Color(1f, 1f, 1f, 0.22f));
         menu.upgradeLevelText = S.Label(level, "1", 46, Color.white);
-        S.Label(S.Group(RectOf(upgrade), "Upgrade Caption", Vector2.Zero, Vector2.One, new Vector2(60f, 24f), new Vector2(-140f, 0f)), "UPGRADE", 30, S.Soft, shadow: 2f);
+        Loc(S.Label(S.Group(RectOf(upgrade), "Upgrade Caption", Vector2.Zero, Vector2.One, new Vector2(60f, 24f), new Vector2(-140f, 0f)), "", 30, S.Soft, shadow: 2f), "menu_upgrade", 30);
         menu.upgradePriceText = S.Label(S.Group(RectOf(upgrade), "Upgrade Price", Vector2.Zero, Vector2.One, new Vector2(60f, -16f), new Vector2(-140f, 0f)), "0", 48, Color.white);
         menu.carUpgradeButton = upgrade.gameObject;
 
         var max = style.Ribbon(card, "Max Upgrades", new Vector2(0f, 60f), new Vector2(440f, 110f), S.Gold);
-        S.Label(max, "FULLY UPGRADED", 40, new Color(0.35f, 0.22f, 0.02f), shadow: 0f);
+        Loc(S.Label(max, "", 40, new Color(0.35f, 0.22f, 0.02f), shadow: 0f), "menu_fully_upgraded", 40);
         menu.carMaxUpgradesButton = max.parent is RectTransform maxRoot ? maxRoot.gameObject : max.gameObject;
 
-        var follow = style.Button(card, "Follow To Unlock", new Vector2(0f, 60f), new Vector2(440f, 120f), new Color(0.78f, 0.25f, 0.85f), "FOLLOW TO UNLOCK", menu.BUTTON_UnlockCarFollowInsta, out _, 36);
+        var follow = style.Button(card, "Follow To Unlock", new Vector2(0f, 60f), new Vector2(440f, 120f), new Color(0.78f, 0.25f, 0.85f), "", menu.BUTTON_UnlockCarFollowInsta, out var followLabel, 36);
+        Loc(followLabel, "menu_follow_unlock", 36);
         menu.carFollowButton = follow.gameObject;
 
         // Mode choice: single player now; ghost matches open with their lobby.
-        S.Label(S.Group(card, "Mode Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -48f), new Vector2(480f, 40f)), "MODE", 26, S.Soft);
+        Loc(S.Label(S.Group(card, "Mode Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -48f), new Vector2(480f, 40f)), "", 26, S.Soft), "menu_mode", 26);
         Button? single = null;
         Button? ghosts = null;
-        single = style.Button(card, "Mode Single Player", new Vector2(-112f, -110f), new Vector2(216f, 80f), S.Accent, "SOLO", () => ChooseMode(menu, GameMode.SinglePlayer, single!, ghosts!), out _, 32);
-        ghosts = style.Button(card, "Mode Ghost Match", new Vector2(112f, -110f), new Vector2(216f, 80f), S.Muted, "GHOSTS", () => ChooseMode(menu, GameMode.Ghosts, single!, ghosts!), out _, 32);
+        single = style.Button(card, "Mode Single Player", new Vector2(-112f, -110f), new Vector2(216f, 80f), S.Accent, "", () => ChooseMode(menu, GameMode.SinglePlayer, single!, ghosts!), out var soloLabel, 32);
+        ghosts = style.Button(card, "Mode Ghost Match", new Vector2(112f, -110f), new Vector2(216f, 80f), S.Muted, "", () => ChooseMode(menu, GameMode.Ghosts, single!, ghosts!), out var ghostsLabel, 32);
+        Loc(soloLabel, "menu_solo", 32);
+        Loc(ghostsLabel, "menu_ghosts", 32);
         var soon = style.Ribbon(RectOf(ghosts), "Soon Badge", new Vector2(80f, 40f), new Vector2(96f, 36f), S.Hot);
-        S.Label(soon, "SOON", 20, Color.white, shadow: 0f);
+        Loc(S.Label(soon, "", 20, Color.white, shadow: 0f), "menu_soon", 20);
         Highlight(single, true);
         Highlight(ghosts, false);
 
-        var go = style.Button(card, "Go", new Vector2(0f, -232f), new Vector2(440f, 130f), S.Go, "GO!", StartPlay, out _, 64);
+        var go = style.Button(card, "Go", new Vector2(0f, -232f), new Vector2(440f, 130f), S.Go, "", StartPlay, out var goLabel, 64);
+        Loc(goLabel, "menu_go", 64);
         menu.goButton = go;
 
         var loading = S.Fill(root, "Follow Loading");
         S.Image(loading, null, S.Dim, raycast: true);
         var box = style.Card(loading, "Follow Loading Card", Vector2.Zero, new Vector2(620f, 220f)).rectTransform;
-        S.Label(box, "OPENING PROFILE…", 44, Color.white);
+        Loc(S.Label(box, "", 44, Color.white), "menu_opening_profile", 44);
         loading.gameObject.SetActive(false);
         menu.followLoadingPanel = loading.gameObject;
     }
@@ -318,32 +322,33 @@ public static class MainMenuScene
         var attributes = card.gameObject.AddComponent<LevelButtonAttributes>();
         attributes.button = button;
 
-        var picture = S.Group(card, "Thumbnail", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 128f));
+        var picture = S.Group(card, "Thumbnail", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 130f));
         attributes.thumbnail = S.Image(picture, null, Color.white);
         attributes.placeholderThumbnail = MenuThumbnails.Placeholder(0);
+        attributes.thumbnailMaker = LevelThumbnails.ForLevel;
         attributes.levelName = S.Label(S.Group(card, "Level Name", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(320f, 46f)), "", 30, Color.white);
 
-        var locked = S.Group(card, "Locked", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 128f));
+        var locked = S.Group(card, "Locked", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 130f));
         S.Image(locked, null, new Color(0.02f, 0.03f, 0.07f, 0.7f));
         var price = style.Ribbon(locked, "Level Price", new Vector2(0f, 0f), new Vector2(220f, 64f), S.Gold);
         attributes.priceText = S.Label(S.Group(price, "Level Price Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24f, 0f)), "0", 36, new Color(0.35f, 0.22f, 0.02f), shadow: 0f);
         attributes.lockedObject = locked.gameObject;
 
-        var unavailable = S.Group(card, "Unavailable", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 128f));
+        var unavailable = S.Group(card, "Unavailable", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(312f, 130f));
         S.Image(unavailable, null, new Color(0.04f, 0.05f, 0.10f, 0.96f));
-        S.Label(unavailable, "COMING SOON", 34, S.Soft);
+        Loc(S.Label(unavailable, "", 34, S.Soft), "menu_coming_soon", 34);
         unavailable.gameObject.SetActive(false);
         attributes.unavailableObject = unavailable.gameObject;
         return attributes;
     }
 
-    // The options screen is another screen's work; its panel is built into this slot when it exists.
+    // The options button in the corner opens the options screen over the whole menu.
     private static void OptionsHook(RectTransform root, S style)
     {
-        var slot = S.Fill(root, OptionsSlotName);
-        slot.gameObject.SetActive(false);
         var corner = S.Group(root, "Options Corner", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-80f, -70f), Vector2.Zero);
-        var options = style.Button(corner, "Options", Vector2.Zero, new Vector2(96f, 96f), S.Panel, "", () => ToggleOptions(slot), out _);
+        var panel = OptionsPanel.Build(root);
+        panel.gameObject.SetActive(false);
+        var options = style.Button(corner, OptionsButtonName, Vector2.Zero, new Vector2(96f, 96f), S.Panel, "", panel.Open, out _);
         // Three bars: the usual settings mark, drawn rather than taken from a font.
         for (var i = -1; i <= 1; i++)
             S.Image(S.Centre(RectOf(options), $"Options Bar {i + 1}", new Vector2(0f, i * 16f + 2f), new Vector2(46f, 8f)), style.pill, Color.white);
@@ -351,10 +356,6 @@ public static class MainMenuScene
 
     private static RectTransform RectOf(Component c) => (RectTransform)c.transform;
 
-    private static void ToggleOptions(RectTransform slot)
-    {
-        // Hook for the options panel: OptionsPanel.Build(slot) fills the slot once it is written.
-        if (slot.childCount == 0) return;
-        slot.gameObject.SetActive(!slot.gameObject.activeSelf);
-    }
+    // A label in the player's language, kept to one line.
+    private static void Loc(Text label, string key, int size) => SessionUiText.Bind(label, key).FitOneLine(size);
 }
