@@ -5,9 +5,10 @@ namespace ZelvonDrift.Engine;
 /// - Navigation runs only while a <see cref="NavigationScope"/> is active; the buttons it covers count when they are
 ///   active, interactable and reachable: a click at their centre would land on them (so a modal panel over a menu
 ///   confines focus to itself, and masked or off-screen buttons drop out).
-/// - A direction moves to the nearest candidate that way: the gap between the rectangles along the direction plus
-///   twice the sideways gap, centre distance breaking ties; candidates more than about 70° off the direction are
-///   ignored. At the last button in a direction the focus stays (no wrapping).
+/// - A direction moves to the nearest candidate that way. One in line with the focus (their spans across the
+///   direction overlap) wins over any off to the side; among equals the smaller 13 × gap² + sideways offset² wins
+///   (gap between the rectangles along the direction, offset between their centres).
+///   Candidates more than about 70° off the direction are ignored. At the last button that way the focus stays.
 /// - A held direction repeats after <see cref="RepeatDelay"/>, then every <see cref="RepeatInterval"/>, in real time
 ///   (menus run while the game is paused).
 /// - The first direction or submit press while the ring is hidden only shows it: on the current button when it is
@@ -25,8 +26,7 @@ internal sealed class FocusNavigator
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.12f;
     private const float StickThreshold = 0.5f;
-    private const float SidewaysWeight = 2f;
-    private const float TieWeight = 0.1f;
+    private const float MajorWeight = 13f;
     // tan(70°): a candidate further off the direction than this is not "that way".
     private const float ConeSlope = 2.75f;
     private const int HistoryLimit = 8;
@@ -162,7 +162,8 @@ internal sealed class FocusNavigator
         };
         var side = new Vector2(dir.Y, -dir.X);
         Button? best = null;
-        var bestCost = float.MaxValue;
+        var bestInBeam = false;
+        var bestScore = 0f;
         for (var i = 0; i < candidates.Count; i++)
         {
             if (ReferenceEquals(candidates[i], selected)) continue;
@@ -171,17 +172,22 @@ internal sealed class FocusNavigator
             var along = Vector2.Dot(d, dir);
             var across = MathF.Abs(Vector2.Dot(d, side));
             if (along <= 0f || across > along * ConeSlope) continue;
-            var alongGap = MathF.Max(0f, along - HalfExtent(from, dir) - HalfExtent(to, dir));
-            var acrossGap = MathF.Max(0f, across - HalfExtent(from, side) - HalfExtent(to, side));
-            var cost = alongGap + SidewaysWeight * acrossGap + TieWeight * d.Length();
-            if (cost < bestCost)
+            var gap = MathF.Max(0f, along - HalfExtent(from, dir) - HalfExtent(to, dir));
+            var inBeam = across < HalfExtent(from, side) + HalfExtent(to, side);
+            var score = MajorWeight * gap * gap + across * across;
+            if (best is null || Beats(inBeam, score, bestInBeam, bestScore))
             {
-                bestCost = cost;
                 best = candidates[i];
+                bestInBeam = inBeam;
+                bestScore = score;
             }
         }
         if (best is not null) Select(best.gameObject);
     }
+
+    // A button in line with the focus wins over one off to the side, however near that one is.
+    private static bool Beats(bool inBeam, float score, bool otherInBeam, float otherScore) =>
+        inBeam != otherInBeam ? inBeam : score < otherScore;
 
     private static float HalfExtent(Rect r, Vector2 axis) => MathF.Abs(axis.X) * r.width * 0.5f + MathF.Abs(axis.Y) * r.height * 0.5f;
 

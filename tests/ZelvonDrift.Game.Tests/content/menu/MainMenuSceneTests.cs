@@ -80,7 +80,7 @@ public sealed class MainMenuSceneTests : IDisposable
             host.Step(2);
             path.Add(events.currentSelectedGameObject?.name);
         }
-        Assert.Equal(["Next Car", "Mode Single Player", "Go", "Mode Single Player", "Next Car"], path);
+        Assert.Equal(["Next Car", "Upgrade Car", "Mode Single Player", "Upgrade Car", "Next Car"], path);
         Assert.True(events.focusRingVisible);
         Assert.Equal(0, SaveDataManager.SaveData.selectedCarIndex);
 
