@@ -8,7 +8,8 @@ namespace ZelvonDrift.Engine;
 /// - A direction moves to the nearest candidate that way. One in line with the focus (their spans across the
 ///   direction overlap) wins over any off to the side; among equals the smaller 13 × gap² + sideways offset² wins
 ///   (gap between the rectangles along the direction, offset between their centres).
-///   Candidates more than about 70° off the direction are ignored. At the last button that way the focus stays.
+///   A candidate's centre must lie beyond the focus's by a quarter of the focus's size that way. At the last button
+///   that way the focus stays (no wrapping).
 /// - A held direction repeats after <see cref="RepeatDelay"/>, then every <see cref="RepeatInterval"/>, in real time
 ///   (menus run while the game is paused).
 /// - The first direction or submit press while the ring is hidden only shows it: on the current button when it is
@@ -27,8 +28,7 @@ internal sealed class FocusNavigator
     public const float RepeatInterval = 0.12f;
     private const float StickThreshold = 0.5f;
     private const float MajorWeight = 13f;
-    // tan(70°): a candidate further off the direction than this is not "that way".
-    private const float ConeSlope = 2.75f;
+    private const float MinStep = 0.5f;
     private const int HistoryLimit = 8;
     private const int FocusPointerId = -2;
 
@@ -171,7 +171,8 @@ internal sealed class FocusNavigator
             var d = to.center - from.center;
             var along = Vector2.Dot(d, dir);
             var across = MathF.Abs(Vector2.Dot(d, side));
-            if (along <= 0f || across > along * ConeSlope) continue;
+            // Beyond the focus by a fair step, so a row neighbour a pixel higher is not "up".
+            if (along <= MinStep * HalfExtent(from, dir)) continue;
             var gap = MathF.Max(0f, along - HalfExtent(from, dir) - HalfExtent(to, dir));
             var inBeam = across < HalfExtent(from, side) + HalfExtent(to, side);
             var score = MajorWeight * gap * gap + across * across;

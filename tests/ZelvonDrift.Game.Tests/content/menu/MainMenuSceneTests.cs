@@ -1,6 +1,7 @@
 using ZelvonDrift.Content;
 using ZelvonDrift.Content.Menu;
 using ZelvonDrift.Progression;
+using ZelvonDrift.UI;
 using ZelvonTools;
 
 namespace ZelvonDrift.Game.Tests.Content.Menu;
@@ -89,6 +90,42 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Equal(1, SaveDataManager.SaveData.selectedCarIndex);
         Assert.Equal(1, MainMenuUI.Instance!.CarAttributes!.CarIndex);
         Assert.Equal("Next Car", events.currentSelectedGameObject?.name);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_options_screen_opened_with_enter_keeps_the_focus_until_its_close_button_hands_it_back()
+    {
+        Open();
+        var events = EventSystem.current!;
+        foreach (var key in new[] { "up", "right", "up" })
+        {
+            host.Input.Tap(key);
+            host.Step(2);
+        }
+        var optionsButton = events.currentSelectedGameObject!;
+        Assert.Equal(MainMenuScene.OptionsButtonName, optionsButton.name);
+        host.Input.Tap("return");
+        host.Step(3);
+
+        var panel = Object.FindObjectOfType<OptionsUI>()!.transform;
+        Assert.True(panel.gameObject.activeInHierarchy);
+        var visited = new List<Transform>();
+        // Wander, then go all the way down: the close button is the lowest.
+        foreach (var key in "down down left down down left right up down down down down down down".Split(' '))
+        {
+            visited.Add(events.currentSelectedGameObject!.transform);
+            host.Input.Tap(key);
+            host.Step(2);
+        }
+        Assert.All(visited, t => Assert.True(t.IsChildOf(panel), $"{t.name} is outside the options screen"));
+        Assert.Equal(OptionsPanel.CloseButtonName, events.currentSelectedGameObject!.name);
+
+        host.Input.Tap("return");
+        host.Step(3);
+        Assert.False(panel.gameObject.activeInHierarchy);
+        Assert.Same(optionsButton, events.currentSelectedGameObject);
+        Assert.True(events.focusRingVisible);
         Assert.Empty(log.Errors);
     }
 }
