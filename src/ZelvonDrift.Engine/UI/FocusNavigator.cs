@@ -106,6 +106,7 @@ internal sealed class FocusNavigator
         if (pressed is not null) TrackPress();
         if (!IsNavigating)
         {
+            if (pressed is not null) Release(false);
             heldDirection = stickDirection = Direction.None;
             return;
         }

@@ -10,7 +10,7 @@ public sealed class PointerEventData
         Middle,
     }
 
-    /// <summary>-1 the mouse, a finger id for touches, -100 and below for keys bound to buttons.</summary>
+    /// <summary>-1 the mouse, -2 the menu focus's submit key, a finger id for touches, -100 and below for keys bound to buttons.</summary>
     public int pointerId { get; internal set; }
 
     /// <summary>Screen pixels, origin bottom-left.</summary>
