@@ -18,7 +18,7 @@ public static class MainMenuScene
 
     public static readonly Vector3 CarSpot = new(0f, 0.35f, 0f);
 
-    public const string OptionsButtonName = "Options";
+    public const string OptionsButtonName = "Options Button";
 
     public static void Build(Scene scene)
     {
@@ -347,6 +347,7 @@ public static class MainMenuScene
         var corner = S.Group(root, "Options Corner", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-80f, -70f), Vector2.Zero);
         var panel = OptionsPanel.Build(root);
         panel.gameObject.SetActive(false);
+        panel.gameObject.AddComponent<BannerClearOfPanel>();
         var options = style.Button(corner, OptionsButtonName, Vector2.Zero, new Vector2(96f, 96f), S.Panel, "", panel.Open, out _);
         // Three bars: the usual settings mark, drawn rather than taken from a font.
         for (var i = -1; i <= 1; i++)

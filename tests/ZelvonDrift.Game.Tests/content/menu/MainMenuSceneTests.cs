@@ -1,6 +1,9 @@
 using ZelvonDrift.Content;
 using ZelvonDrift.Content.Menu;
+using ZelvonDrift.Platform;
+using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Progression;
+using ZelvonDrift.Services;
 using ZelvonTools;
 
 namespace ZelvonDrift.Game.Tests.Content.Menu;
@@ -66,5 +69,26 @@ public sealed class MainMenuSceneTests : IDisposable
         Tap("Go");
         host.Step();
         Assert.Equal(LevelsHolder.Instance.levels[0].buildIndex, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void The_options_button_opens_the_options_screen_clear_of_the_banner_and_closing_it_brings_the_banner_back()
+    {
+        Open();
+        ((ScriptedAdMediation)PlatformServices.Ads).CompleteInitialization();
+        host.Step(2);
+        var ads = MaxAdsManager.instance!;
+        Assert.True(PlatformServices.Ads.IsBannerShown(ads.bannerAdUnitId), "the menu shows no banner");
+
+        Tap(MainMenuScene.OptionsButtonName);
+        host.Step(2);
+        Assert.True(GameObject.Find(OptionsPanel.RootName)!.activeInHierarchy);
+        Assert.False(PlatformServices.Ads.IsBannerShown(ads.bannerAdUnitId));
+
+        Tap(OptionsPanel.CloseButtonName);
+        host.Step(2);
+        Assert.Null(GameObject.Find(OptionsPanel.RootName));
+        Assert.True(PlatformServices.Ads.IsBannerShown(ads.bannerAdUnitId));
+        Assert.Empty(log.Errors);
     }
 }
