@@ -3,6 +3,7 @@ using ZelvonDrift.Content.Menu;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Progression;
+using ZelvonDrift.Session;
 using ZelvonDrift.Services;
 using ZelvonTools;
 
@@ -90,5 +91,28 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Null(GameObject.Find(OptionsPanel.RootName));
         Assert.True(PlatformServices.Ads.IsBannerShown(ads.bannerAdUnitId));
         Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_recording_mode_is_offered_only_with_the_testers_setting_and_solo_takes_the_mode_back(bool debugTools)
+    {
+        BuildSettings.Current = new BuildSettings { debugTools = debugTools };
+        GameManager.GameMode = GameMode.RecordGhosts;
+        Open();
+
+        var record = GameObject.Find(MainMenuScene.RecordModeButtonName);
+        Assert.Equal(debugTools, record is not null);
+        // A mode this menu does not offer falls back to single player; an offered one stays.
+        Assert.Equal(debugTools ? GameMode.RecordGhosts : GameMode.SinglePlayer, GameManager.GameMode);
+
+        Tap("Mode Ghost Match");
+        Assert.NotEqual(GameMode.Ghosts, GameManager.GameMode);
+        Tap("Mode Single Player");
+        Assert.Equal(GameMode.SinglePlayer, GameManager.GameMode);
+        if (record is null) return;
+        Tap(MainMenuScene.RecordModeButtonName);
+        Assert.Equal(GameMode.RecordGhosts, GameManager.GameMode);
     }
 }
