@@ -97,26 +97,52 @@ public static class KeyBindings
         var m = Defaults();
         var bindings = m.bindings;
         var keys = new KeyCode[bindings.Count];
+        var stored = new bool[bindings.Count];
         for (var i = 0; i < keys.Length; i++)
         {
             var b = bindings[i];
             keys[i] = b.defaultKey;
             var settingsKey = SettingsKey(b.action);
             if (!PlayerPrefs.HasKey(settingsKey)) continue;
-            var stored = PlayerPrefs.GetString(settingsKey, "");
-            if (KeyNames.TryGetKey(stored, out var key) && InputMap.IsBindable(key)) keys[i] = key;
-            else Debug.LogError($"Settings store: \"{settingsKey}\" is \"{stored}\", not a keyboard key name; \"{b.keyName}\" is used");
+            var name = PlayerPrefs.GetString(settingsKey, "");
+            if (KeyNames.TryGetKey(name, out var key) && InputMap.IsBindable(key))
+            {
+                keys[i] = key;
+                stored[i] = true;
+            }
+            else Debug.LogError($"Settings store: \"{settingsKey}\" is \"{name}\", not a keyboard key name; \"{b.keyName}\" is used");
         }
-        for (var i = 0; i < keys.Length; i++)
+        // The game only ever stores whole sets, so a clash means a hand-edited store: a stored key loses to a fixed
+        // key, to an action left on its default and to an earlier stored key, and that action goes back to its
+        // default, which can in turn push out a stored key that took it. Each round drops one, so this ends.
+        for (var changed = true; changed;)
         {
-            if (m.ClashOf(keys, i) is not { } clash) continue;
-            var b = bindings[i];
-            Debug.LogError($"Settings store: \"{SettingsKey(b.action)}\" is \"{KeyNames.NameOf(keys[i])}\", a key {clash.action} already has; \"{b.keyName}\" is used");
-            keys[i] = b.defaultKey;
+            changed = false;
+            for (var i = 0; i < keys.Length && !changed; i++)
+            {
+                if (!stored[i] || StoredClash(m, keys, stored, i) is not { } clash) continue;
+                var b = bindings[i];
+                Debug.LogError($"Settings store: \"{SettingsKey(b.action)}\" is \"{KeyNames.NameOf(keys[i])}\", a key {clash.action} already has; \"{b.keyName}\" is used");
+                keys[i] = b.defaultKey;
+                stored[i] = false;
+                changed = true;
+            }
         }
-        // A default can still meet a stored key of an earlier action; then only the defaults are sure to be whole.
         if (!m.TryAssign(keys))
-            Debug.LogError($"Settings store: the stored key bindings (\"{SettingsPrefix}…\") clash with the defaults; every action is on its default key");
+            Debug.LogError($"Settings store: the stored key bindings (\"{SettingsPrefix}…\") do not fit together; every action is on its default key");
         return m;
+    }
+
+    private static KeyBinding? StoredClash(InputMap m, KeyCode[] keys, bool[] stored, int index)
+    {
+        var key = keys[index];
+        var bindings = m.bindings;
+        for (var j = 0; j < keys.Length; j++)
+        {
+            if (j == index) continue;
+            if (bindings[j].IsFixed(key)) return bindings[j];
+            if (keys[j] == key && (!stored[j] || j < index)) return bindings[j];
+        }
+        return null;
     }
 }
