@@ -51,6 +51,7 @@ public class OptionsUI : MonoBehaviour
     public const string KeyTakenText = "options_key_taken";
 
     private readonly KeyCapture capture = new();
+    private int endedFrame = -10;
     private readonly List<Action> keyHandlers = [];
 
     protected override void Start()
@@ -135,7 +136,11 @@ public class OptionsUI : MonoBehaviour
                     promptKey = KeyTakenText;
                     capture.Begin();
                 }
-                else capturingIndex = -1;
+                else
+                {
+                    capturingIndex = -1;
+                    endedFrame = Time.frameCount;
+                }
                 UpdateKeyTexts();
                 break;
             case KeyCaptureResult.Canceled:
@@ -175,6 +180,9 @@ public class OptionsUI : MonoBehaviour
     public void BeginRebind(int index)
     {
         if ((uint)index >= (uint)KeyBindings.Actions.Length) return;
+        // The key that answers a prompt can also click the focused row (keyboard navigation clicks on a key's press or
+        // release): while waiting and just after, only a pointer click starts, moves or drops a prompt.
+        if ((capturingIndex >= 0 || Time.frameCount - endedFrame <= 1) && !Input.GetMouseButtonUp(0)) return;
         if (capturingIndex == index)
         {
             EndRebind();
@@ -191,6 +199,7 @@ public class OptionsUI : MonoBehaviour
         capture.Cancel();
         if (capturingIndex < 0) return;
         capturingIndex = -1;
+        endedFrame = Time.frameCount;
         UpdateKeyTexts();
     }
 

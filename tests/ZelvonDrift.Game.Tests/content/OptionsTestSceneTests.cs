@@ -125,6 +125,22 @@ public sealed class OptionsTestSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_key_that_also_clicks_the_waiting_row_binds_it_and_does_not_open_the_prompt_again()
+    {
+        Click(Named(OptionsPanel.KeysButtonName));
+        var row = options.keyButtons[Array.IndexOf(KeyBindings.Actions, KeyBindings.Throttle)]!;
+        // As keyboard navigation would: the focused row clicks when its key is let go.
+        row.gameObject.AddComponent<ButtonKeyBinding>().keys.Add("return");
+        ClickRow(KeyBindings.Throttle);
+
+        Press("return");
+        host.Step(2);
+
+        Assert.Equal(("return", -1), (KeyBindings.KeyName(KeyBindings.Throttle), options.capturingIndex));
+        Assert.Equal("Return", KeyText(KeyBindings.Throttle).text);
+    }
+
+    [Fact]
     public void The_defaults_button_restores_every_key_and_back_returns_to_the_switches()
     {
         Click(Named(OptionsPanel.KeysButtonName));
