@@ -221,8 +221,12 @@ public class OptionsUI : MonoBehaviour
         }
     }
 
-    /// <summary>Shows the screen over whatever is under it.</summary>
-    public void Open() => gameObject.SetActive(true);
+    /// <summary>Shows the screen over whatever is under it, on its first page.</summary>
+    public void Open()
+    {
+        if (keysPage is not null) BUTTON_CloseKeys();
+        gameObject.SetActive(true);
+    }
 
     public void BUTTON_Close() => gameObject.SetActive(false);
 

@@ -160,6 +160,12 @@ public sealed class OptionsTestSceneTests : IDisposable
         Assert.False(options.keysPage!.activeSelf);
         Press("k");
         Assert.Equal("s", KeyBindings.KeyName(KeyBindings.Brake));
+
+        // Opened again, the screen starts on its first page.
+        Click(Named(OptionsPanel.KeysButtonName));
+        options.BUTTON_Close();
+        options.Open();
+        Assert.True(options.mainPage.activeSelf && !options.keysPage.activeSelf);
     }
 
     [Fact]
