@@ -131,4 +131,25 @@ public sealed class KeyBindingsTests : IDisposable
         host.Step();
         Assert.False(button.isHolding);
     }
+
+    [Theory]
+    [InlineData("r", "R")]
+    [InlineData("left shift", "Left Shift")]
+    public void The_rewind_hint_shows_the_bound_key_on_a_cap_that_grows_to_fit_it(string key, string shown)
+    {
+        PlayerPrefs.SetString("Options_Key_Rewind", key);
+        host.LoadEmptyScene();
+        var canvas = new GameObject("canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        ZelvonDrift.Content.SessionUiRewindButton.Build(canvas.rectTransform, new ZelvonDrift.Content.SessionUiStyle());
+        host.Step();
+
+        var texts = canvas.GetComponentsInChildren<Text>(true);
+        var face = texts.Single(t => t.gameObject.name == "Rewind Key Text Face");
+        var cap = (RectTransform)face.transform.parent!.parent!;
+        var hold = (RectTransform)texts.Single(t => t.gameObject.name == "Rewind Hint Text Face").transform.parent!;
+        Assert.Equal(shown, face.text);
+        Assert.True(face.preferredWidth <= cap.rect.width, $"\"{shown}\" is wider than its cap");
+        Assert.True(hold.anchoredPosition.X + hold.rect.width / 2f <= cap.anchoredPosition.X - cap.rect.width / 2f, "the cap covers the hint");
+        Assert.Empty(log.Errors);
+    }
 }
