@@ -1,6 +1,7 @@
 using ZelvonDrift.Content;
 using ZelvonDrift.Content.Levels;
 using ZelvonDrift.Content.LookAt;
+using ZelvonDrift.Content.Menu;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Platform.Analytics;
@@ -94,7 +95,7 @@ internal sealed class DesktopHost : IDisposable
     {
         var drive = new DriveTestOptions { Autopilot = options.Autopilot };
         if (options.Input is { } scheme) drive = drive with { InputType = scheme };
-        var catalog = GameScenes.Catalog().WithOptions(DriveTestScene.Name, drive);
+        var catalog = GameScenes.Catalog().WithOptions(DriveTestScene.Name, drive).WithOptions(MainMenuScene.Name, new MenuOptions(options.Autopilot));
         foreach (var def in catalog.ToArray())
         {
             if (def.DefaultOptions is not LevelOptions level) continue;

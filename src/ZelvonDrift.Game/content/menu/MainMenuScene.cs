@@ -20,6 +20,12 @@ public static class MainMenuScene
     /// <summary>Where the options screen goes: the options button opens this slot and the panel is built into it.</summary>
     public const string OptionsSlotName = "Options Panel Slot";
 
+    public static void Build(Scene scene, MenuOptions options)
+    {
+        Build(scene);
+        if (options.Autopilot) MenuAutopilot.Add();
+    }
+
     public static void Build(Scene scene)
     {
         PreloadScene.StartServices();
