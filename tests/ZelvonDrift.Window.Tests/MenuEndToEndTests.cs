@@ -79,6 +79,17 @@ public class MenuEndToEndTests
         Assert.DoesNotContain("[Error]", File.ReadAllText(Path.Combine(temp.Path, "log.txt")));
     }
 
+    [Theory]
+    [InlineData(null, true, true)]
+    [InlineData("1", true, true)]
+    [InlineData("2", true, false)]
+    [InlineData(null, false, false)]
+    public void The_menu_plays_itself_with_the_autopilot_when_the_run_starts_at_the_start_or_the_menu(string? scene, bool autopilot, bool menuPlays)
+    {
+        var menu = DesktopHost.Scenes(new LaunchOptions { Scene = scene, Autopilot = autopilot }).Find(GameScenes.MenuBuildIndex)!;
+        Assert.Equal(new MenuOptions(menuPlays), menu.DefaultOptions);
+    }
+
     // The shopping a player does with the coins on arrival: the dearest car not owned that they cover, else the
     // next upgrade of the car on display, else nothing. Returns the coins spent.
     private static int CheckShopping(Snapshot arrived, Snapshot left)

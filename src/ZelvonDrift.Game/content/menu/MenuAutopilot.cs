@@ -22,6 +22,9 @@ public class MenuAutopilot : MonoBehaviour
     /// <summary>Taps of one button that may go unanswered before the autopilot gives up on it.</summary>
     public int attempts = 3;
 
+    // The level picked when no card could be tapped.
+    private const int NoCard = -2;
+
     private readonly AutopilotPointer pointer = new();
     private Stage stage = Stage.Read;
     private float clock;
@@ -183,7 +186,8 @@ public class MenuAutopilot : MonoBehaviour
         if (cards.Count == 0)
         {
             // No card to reach: Go plays an owned level too.
-            Debug.Log("Menu autopilot: no level card to tap; Go");
+            if (levelPlayed != NoCard) Debug.Log("Menu autopilot: no level card to tap; Go");
+            levelPlayed = NoCard;
             Next(Stage.Go);
             return;
         }
