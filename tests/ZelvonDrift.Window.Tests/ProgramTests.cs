@@ -1,5 +1,6 @@
 using ZelvonDrift.App;
 using ZelvonDrift.Content;
+using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Window.Tests;
 
@@ -14,7 +15,8 @@ public class ProgramTests(XvfbFixture display)
         Assert.False(string.IsNullOrEmpty(display.Display));
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
-        var run = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], Generous);
+        // The demo by name: build scene 1 is the menu now, and its ground is what the check knows.
+        var run = AppProcess.Run(["--scene", DemoScene.Name, "--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], Generous);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var png = PngImage.Load(shot);

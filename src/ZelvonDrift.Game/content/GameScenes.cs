@@ -25,7 +25,7 @@ public static class GameScenes
     public static SceneCatalog Catalog() => new(
     [
         new(PreloadScene.BuildIndex, PreloadScene.Name, PreloadScene.Build, "Start-up: services, then build scene 1"),
-        new(MenuBuildIndex, MainMenuScene.Name, MainMenuScene.Build, "Main menu: the garage turntable, balance, car panel, mode choice, level list and options"),
+        SceneDefinition.WithOptions<MenuOptions>(MenuBuildIndex, MainMenuScene.Name, MainMenuScene.Build, new MenuOptions(), "Main menu: the garage turntable, balance, car panel, mode choice, level list and options"),
         .. Levels.Select(l => LevelScene.Definition(l.BuildIndex, l.Name, l.Description)),
         SceneDefinition.WithOptions<DriveTestOptions>(SceneDefinition.NotInBuild, DriveTestScene.Name, DriveTestScene.Build, new DriveTestOptions(),
             "Drive: a catalogue car on the chosen scheme (--input, --autopilot) on asphalt and dirt"),

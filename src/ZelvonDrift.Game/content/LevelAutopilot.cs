@@ -59,7 +59,7 @@ public class LevelAutopilot : MonoBehaviour
     private const float HeadOnCos = 0.82f;
     private const int ObstacleMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Car) | (1 << Layers.Ghost) | (1 << Layers.Asphalt) | (1 << Layers.Offroad) | (1 << Layers.UI));
 
-    private readonly Vector3[] corners = new Vector3[4];
+    private readonly AutopilotPointer pointer = new();
     private readonly List<Button> buttons = new();
     private readonly List<Text> labels = new();
     private PowerupsManager? offer;
@@ -146,7 +146,7 @@ public class LevelAutopilot : MonoBehaviour
         }
         offerSeen += Time.unscaledDeltaTime;
         if (powerupChosen || offerSeen < readTime) return;
-        if (ChoosePowerup(offer, panel) is { } button && Click(input, (RectTransform)button.transform)) powerupChosen = true;
+        if (ChoosePowerup(offer, panel) is { } button && pointer.Click(input, (RectTransform)button.transform)) powerupChosen = true;
     }
 
     private Button? ChoosePowerup(PowerupsManager offer, GameObject panel)
@@ -186,30 +186,7 @@ public class LevelAutopilot : MonoBehaviour
         if (tap is null || !tap.activeInHierarchy || tap.transform is not RectTransform rt) return;
         if (resultsSeen < readTime || Time.unscaledTime - lastTap < 1.5f) return;
         lastTap = Time.unscaledTime;
-        Click(input, rt, requireHit: false);
-    }
-
-    // A click in the middle of the element, as a finger would; only when the element is what the pointer would reach there.
-    private bool Click(ScriptedInput input, RectTransform target, bool requireHit = true)
-    {
-        var centre = Centre(target);
-        if (requireHit && !Reaches(centre, target)) return false;
-        input.Click(centre);
-        return true;
-    }
-
-    private Vector2 Centre(RectTransform target)
-    {
-        target.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-    }
-
-    private static bool Reaches(Vector2 screen, RectTransform target)
-    {
-        var hit = EventSystem.current?.Raycast(screen) ?? default;
-        for (var t = hit.gameObject?.transform; t is not null; t = t.parent)
-            if (ReferenceEquals(t, target)) return true;
-        return false;
+        pointer.Click(input, rt, requireHit: false);
     }
 
     // Rewind once mid-run: hold the on-screen rewind button (or R when the car has rewind but no button shows) for about a second.
@@ -219,9 +196,9 @@ public class LevelAutopilot : MonoBehaviour
         {
             case RewindStage.Waiting when runTime >= rewindAt:
                 var button = Object.FindObjectOfType<RewindButton>();
-                if (Object.IsAlive(button) && button.gameObject.activeInHierarchy && button.transform is RectTransform rt && Reaches(Centre(rt), rt))
+                if (Object.IsAlive(button) && button.gameObject.activeInHierarchy && button.transform is RectTransform rt && pointer.CanClick(rt))
                 {
-                    input.SetMousePosition(Centre(rt));
+                    input.SetMousePosition(pointer.Centre(rt));
                     input.MouseDown();
                     rewindByPointer = true;
                 }

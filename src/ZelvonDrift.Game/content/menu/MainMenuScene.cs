@@ -21,6 +21,12 @@ public static class MainMenuScene
     public const string OptionsButtonName = "Options Button";
     public const string RecordModeButtonName = "Mode Record Ghosts";
 
+    public static void Build(Scene scene, MenuOptions options)
+    {
+        Build(scene);
+        if (options.Autopilot) MenuAutopilot.Add();
+    }
+
     public static void Build(Scene scene)
     {
         PreloadScene.StartServices();
