@@ -1,6 +1,5 @@
 using ZelvonDrift.App;
 using ZelvonDrift.Content;
-using ZelvonDrift.Content.LookAt;
 
 namespace ZelvonDrift.Window.Tests;
 
@@ -15,8 +14,7 @@ public class ProgramTests(XvfbFixture display)
         Assert.False(string.IsNullOrEmpty(display.Display));
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
-        // The demo by name: build scene 1 is the menu now, and its ground is what the check knows.
-        var run = AppProcess.Run(["--scene", DemoScene.Name, "--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], Generous);
+        var run = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], Generous);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var png = PngImage.Load(shot);
