@@ -5,8 +5,8 @@ namespace ZelvonDrift.Bench;
 public static class Program
 {
     // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level": a whole autopilot run
-    // in the first level. "render": the showcase in a window (needs a display). Other arguments go to BenchmarkDotNet
-    // (e.g. --filter *Frame*).
+    // in the first level. "menu": how soon the main menu takes a click after the preload. "render": the showcase in a
+    // window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
         if (args is ["render"]) return RenderBenchmark.Run();
@@ -18,6 +18,11 @@ public static class Program
         if (args is ["car-probe"])
         {
             CarScene.Probe();
+            return 0;
+        }
+        if (args is ["menu"])
+        {
+            MenuStartProbe.Probe();
             return 0;
         }
         if (args is ["level"])

@@ -1,6 +1,7 @@
 using ZelvonDrift.Content;
 using ZelvonDrift.Content.Levels;
 using ZelvonDrift.Content.LookAt;
+using ZelvonDrift.Content.Menu;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Platform.Analytics;
@@ -95,6 +96,9 @@ internal sealed class DesktopHost : IDisposable
         var drive = new DriveTestOptions { Autopilot = options.Autopilot };
         if (options.Input is { } scheme) drive = drive with { InputType = scheme };
         var catalog = GameScenes.Catalog().WithOptions(DriveTestScene.Name, drive);
+        // The whole loop for a run that starts at the start or the menu; a level opened by itself is played once and the menu waits.
+        var loop = FindScene(catalog, options.Scene) is { BuildIndex: PreloadScene.BuildIndex or GameScenes.MenuBuildIndex };
+        catalog = catalog.WithOptions(MainMenuScene.Name, new MenuOptions(options.Autopilot && loop));
         foreach (var def in catalog.ToArray())
         {
             if (def.DefaultOptions is not LevelOptions level) continue;

@@ -7,9 +7,14 @@ public sealed class GameTestHost : IDisposable
     public const int EmptySceneCount = 4;
 
     /// <param name="scenes">The scenes the host can load; null: <see cref="EmptyScenes"/>.</param>
-    public GameTestHost(double frameTime = 1.0 / 60.0, SceneCatalog? scenes = null)
+    /// <param name="dataFolder">
+    /// A data folder the caller owns and deletes (a second run of the game on the first one's data); null: a fresh
+    /// one, deleted with the host.
+    /// </param>
+    public GameTestHost(double frameTime = 1.0 / 60.0, SceneCatalog? scenes = null, string? dataFolder = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "zelvon-game-tests", Guid.NewGuid().ToString("N"));
+        ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? NewDataFolder();
         Directory.CreateDirectory(DataFolder);
         Host = new EngineHost(new EngineOptions { DataFolder = DataFolder, FrameTime = frameTime, LogToFile = false, Scenes = scenes ?? EmptyScenes() });
     }
@@ -17,6 +22,11 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Empty build scenes "Scene 0" to "Scene 3", for tests that only need scenes to change.</summary>
     public static SceneCatalog EmptyScenes() =>
         new(Enumerable.Range(0, EmptySceneCount).Select(i => new SceneDefinition(i, "Scene " + i, static _ => { })));
+
+    private readonly bool ownsFolder;
+
+    /// <summary>A fresh folder under the temporary folder, not yet created.</summary>
+    public static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "zelvon-game-tests", Guid.NewGuid().ToString("N"));
 
     public EngineHost Host { get; }
 
@@ -39,6 +49,7 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!ownsFolder) return;
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -69,6 +69,33 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => IsKey(key) && down[(int)key];
     public static bool GetKeyUp(KeyCode key) => IsKey(key) && up[(int)key];
 
+    /// <summary>
+    /// The keyboard key that went down this frame (the lowest one when several did), for "press a key" prompts.
+    /// Mouse buttons are left out: the click that opened the prompt must not answer it.
+    /// </summary>
+    public static bool TryGetAnyKeyDown(out KeyCode key)
+    {
+        if (anyDown)
+        {
+            for (var k = 1; k < (int)KeyCode.Mouse0; k++)
+            {
+                if (!down[k]) continue;
+                key = (KeyCode)k;
+                return true;
+            }
+        }
+        key = KeyCode.None;
+        return false;
+    }
+
+    /// <summary>As <see cref="TryGetAnyKeyDown(out KeyCode)"/>, with the key's name as <see cref="GetKey(string)"/> takes it.</summary>
+    public static bool TryGetAnyKeyDown(out string keyName)
+    {
+        var found = TryGetAnyKeyDown(out KeyCode key);
+        keyName = found ? KeyNames.NameOf(key) ?? "" : "";
+        return found;
+    }
+
     /// <summary>Any key, mouse button or gamepad button is down.</summary>
     public static bool anyKey => anyHeld;
 

@@ -76,6 +76,21 @@ public static class KeyNames
     /// <summary>The name of a key in lower case (for prompts and bindings); null for <see cref="KeyCode.None"/>.</summary>
     public static string? NameOf(KeyCode key) => (uint)key < (uint)byKey.Length ? byKey[(int)key] : null;
 
+    /// <summary>
+    /// The key as a key cap shows it: letters and symbols upper case ("A", "["), words capitalised ("Space",
+    /// "Left Shift", "Up"); "" for <see cref="KeyCode.None"/>.
+    /// </summary>
+    public static string DisplayName(KeyCode key)
+    {
+        var name = NameOf(key);
+        if (string.IsNullOrEmpty(name)) return "";
+        if (name.Length == 1 || name[0] == '[') return name.ToUpperInvariant();
+        var chars = name.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+            if (i == 0 || chars[i - 1] == ' ') chars[i] = char.ToUpperInvariant(chars[i]);
+        return new string(chars);
+    }
+
     private static void Add(string name, KeyCode key)
     {
         byName.Add(name, key);

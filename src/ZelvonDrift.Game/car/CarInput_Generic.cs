@@ -1,8 +1,11 @@
+using ZelvonDrift.UI;
+
 namespace ZelvonDrift.Car;
 
 /// <summary>
-/// The full-control scheme: a/d or arrows steer, w/s throttle and brake, space handbrake; a gamepad's left stick
-/// steers, its triggers are throttle and brake and its south button the handbrake, whenever no key says otherwise.
+/// The full-control scheme: the player's bound keys (a/d, w/s and space by default, see <see cref="KeyBindings"/>) or
+/// the arrows steer, throttle and brake; a gamepad's left stick steers, its triggers are throttle and brake and its
+/// south button the handbrake, whenever no key says otherwise.
 /// </summary>
 [Serializable]
 public class CarInput_Generic : CarInputBase
@@ -19,12 +22,12 @@ public class CarInput_Generic : CarInputBase
     {
         if (!canTakeInput) return;
         // Left wins when both are held, as with the on-screen buttons.
-        if (Input.GetKey("a") || Input.GetKey("left")) steer = -1f;
-        else if (Input.GetKey("d") || Input.GetKey("right")) steer = 1f;
+        if (KeyBindings.Get(KeyBindings.SteerLeft)) steer = -1f;
+        else if (KeyBindings.Get(KeyBindings.SteerRight)) steer = 1f;
         else steer = Math.Clamp(Input.GetGamepadAxis(GamepadAxis.LeftStickX), -1f, 1f);
-        throttle = Mathf.Clamp01(Input.GetKey("w") || Input.GetKey("up") ? 1f : Input.GetGamepadAxis(GamepadAxis.RightTrigger));
-        brake = Mathf.Clamp01(Input.GetKey("s") || Input.GetKey("down") ? 1f : Input.GetGamepadAxis(GamepadAxis.LeftTrigger));
-        eBrake = Input.GetKey("space") || Input.GetGamepadButton(GamepadButton.South)
+        throttle = Mathf.Clamp01(KeyBindings.Get(KeyBindings.Throttle) ? 1f : Input.GetGamepadAxis(GamepadAxis.RightTrigger));
+        brake = Mathf.Clamp01(KeyBindings.Get(KeyBindings.Brake) ? 1f : Input.GetGamepadAxis(GamepadAxis.LeftTrigger));
+        eBrake = KeyBindings.Get(KeyBindings.Handbrake)
             ? Mathf.MoveTowards(eBrake, 1f, HandBrakeRise * Time.deltaTime)
             : Mathf.MoveTowards(eBrake, 0f, HandBrakeFall * Time.deltaTime);
     }

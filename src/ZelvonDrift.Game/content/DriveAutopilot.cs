@@ -5,7 +5,8 @@ namespace ZelvonDrift.Content;
 
 /// <summary>
 /// Drives the player's car through its own scheme's controls in a drifting pattern: holds keys through the
-/// engine's scripted input (keyboard, and the hold buttons' keys), or moves the on-screen slider.
+/// engine's scripted input (keyboard, and the hold buttons' keys), or moves the on-screen slider. It presses the keys
+/// bound now (<see cref="KeyBindings"/>) and lets go of the very key it pressed, so a rebinding cannot strand a key.
 /// </summary>
 public class DriveAutopilot : MonoBehaviour
 {
@@ -16,7 +17,8 @@ public class DriveAutopilot : MonoBehaviour
     public float straightTime = 0.8f;
 
     private string? heldSteerKey;
-    private bool throttleHeld;
+    private string? throttleKey;
+    private string? handbrakeKey;
 
     /// <summary>The steering the pattern asks for at <paramref name="time"/>.</summary>
     public float SteerAt(float time)
@@ -40,20 +42,22 @@ public class DriveAutopilot : MonoBehaviour
             return;
         }
         if (Input.Source is not ScriptedInput keys) return;
-        var wanted = steer < 0f ? "a" : steer > 0f ? "d" : null;
-        if (wanted != heldSteerKey)
-        {
-            if (heldSteerKey is not null) keys.Release(heldSteerKey);
-            if (wanted is not null) keys.Hold(wanted);
-            heldSteerKey = wanted;
-        }
+        Press(keys, ref heldSteerKey, steer < 0f ? KeyBindings.SteerLeft : steer > 0f ? KeyBindings.SteerRight : null);
         if (car.inputType == InputType.Keyboard)
         {
-            if (!throttleHeld) keys.Hold("w");
-            throttleHeld = true;
+            Press(keys, ref throttleKey, KeyBindings.Throttle);
             // Handbrake in the turns kicks the tail out; off on the straights so it catches.
-            if (steer != 0f) keys.Hold("space");
-            else keys.Release("space");
+            Press(keys, ref handbrakeKey, steer != 0f ? KeyBindings.Handbrake : null);
         }
+    }
+
+    // Holds the key bound to `action` (none for null), letting go of the one held before if it differs.
+    private static void Press(ScriptedInput keys, ref string? held, string? action)
+    {
+        var wanted = action is null ? null : KeyBindings.KeyName(action);
+        if (wanted == held) return;
+        if (held is not null) keys.Release(held);
+        if (wanted is not null) keys.Hold(wanted);
+        held = wanted;
     }
 }

@@ -25,7 +25,7 @@ public static class GameScenes
     public static SceneCatalog Catalog() => new(
     [
         new(PreloadScene.BuildIndex, PreloadScene.Name, PreloadScene.Build, "Start-up: services, then build scene 1"),
-        new(MenuBuildIndex, MainMenuScene.Name, MainMenuScene.Build, "Main menu: the garage turntable, balance, car panel, mode choice, level list and options"),
+        SceneDefinition.WithOptions<MenuOptions>(MenuBuildIndex, MainMenuScene.Name, MainMenuScene.Build, new MenuOptions(), "Main menu: the garage turntable, balance, car panel, mode choice, level list and options"),
         .. Levels.Select(l => LevelScene.Definition(l.BuildIndex, l.Name, l.Description)),
         SceneDefinition.WithOptions<DriveTestOptions>(SceneDefinition.NotInBuild, DriveTestScene.Name, DriveTestScene.Build, new DriveTestOptions(),
             "Drive: a catalogue car on the chosen scheme (--input, --autopilot) on asphalt and dirt"),
@@ -33,7 +33,7 @@ public static class GameScenes
         new(SceneDefinition.NotInBuild, ShowcaseScene.Name, ShowcaseScene.Build, "Renderer showcase: lit cars, ghost, smoke, skid marks, lamps with flares, fog, blur"),
         new(SceneDefinition.NotInBuild, DemoScene.Name, DemoScene.Build, "Renderer demo: ground, boxes, a sun and the frame rate"),
         new(SceneDefinition.NotInBuild, UiTestScene.Name, UiTestScene.Build, "Interface widgets, layouts, scrolling and tweens"),
-        new(SceneDefinition.NotInBuild, OptionsTestScene.Name, OptionsTestScene.Build, "Options: sound and camera-shake switches, control scheme of the next run, language"),
+        new(SceneDefinition.NotInBuild, OptionsTestScene.Name, OptionsTestScene.Build, "Options: sound and camera-shake switches, control scheme of the next run, language, key bindings"),
         new(SceneDefinition.NotInBuild, SessionUiScene.Name, SessionUiScene.Build, "Session: a car on a lot with the run's interface: powerup offer, timer bar, rewind, Esc to pause, results"),
     ]);
 }

@@ -10,7 +10,8 @@ namespace ZelvonDrift.Content;
 /// input (the keyboard scheme, and the hold buttons' keys), or the on-screen slider; pointer clicks on the
 /// interface's buttons. It picks a powerup when the offer opens (rewind first), follows the level's driving line by
 /// steering at a point ahead of the car with drifts in the corners, holds rewind once for about a second mid-run,
-/// backs or steers away from a wall it got stuck on, and taps to continue on the results.
+/// backs or steers away from a wall it got stuck on, and taps to continue on the results. Keys are the ones bound
+/// now (<see cref="KeyBindings"/>); it lets go of the very key it pressed, so a rebinding cannot strand a key.
 /// </summary>
 public class LevelAutopilot : MonoBehaviour
 {
@@ -58,7 +59,7 @@ public class LevelAutopilot : MonoBehaviour
     private const float HeadOnCos = 0.82f;
     private const int ObstacleMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Car) | (1 << Layers.Ghost) | (1 << Layers.Asphalt) | (1 << Layers.Offroad) | (1 << Layers.UI));
 
-    private readonly Vector3[] corners = new Vector3[4];
+    private readonly AutopilotPointer pointer = new();
     private readonly List<Button> buttons = new();
     private readonly List<Text> labels = new();
     private PowerupsManager? offer;
@@ -82,9 +83,10 @@ public class LevelAutopilot : MonoBehaviour
     private float rewindStarted;
     private bool rewindByPointer;
     private string? steerKey;
-    private bool throttleHeld;
-    private bool brakeHeld;
-    private bool handbrakeHeld;
+    private string? throttleKey;
+    private string? brakeKey;
+    private string? handbrakeKey;
+    private string? rewindKey;
 
     private enum RewindStage
     {
@@ -144,7 +146,7 @@ public class LevelAutopilot : MonoBehaviour
         }
         offerSeen += Time.unscaledDeltaTime;
         if (powerupChosen || offerSeen < readTime) return;
-        if (ChoosePowerup(offer, panel) is { } button && Click(input, (RectTransform)button.transform)) powerupChosen = true;
+        if (ChoosePowerup(offer, panel) is { } button && pointer.Click(input, (RectTransform)button.transform)) powerupChosen = true;
     }
 
     private Button? ChoosePowerup(PowerupsManager offer, GameObject panel)
@@ -184,30 +186,7 @@ public class LevelAutopilot : MonoBehaviour
         if (tap is null || !tap.activeInHierarchy || tap.transform is not RectTransform rt) return;
         if (resultsSeen < readTime || Time.unscaledTime - lastTap < 1.5f) return;
         lastTap = Time.unscaledTime;
-        Click(input, rt, requireHit: false);
-    }
-
-    // A click in the middle of the element, as a finger would; only when the element is what the pointer would reach there.
-    private bool Click(ScriptedInput input, RectTransform target, bool requireHit = true)
-    {
-        var centre = Centre(target);
-        if (requireHit && !Reaches(centre, target)) return false;
-        input.Click(centre);
-        return true;
-    }
-
-    private Vector2 Centre(RectTransform target)
-    {
-        target.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-    }
-
-    private static bool Reaches(Vector2 screen, RectTransform target)
-    {
-        var hit = EventSystem.current?.Raycast(screen) ?? default;
-        for (var t = hit.gameObject?.transform; t is not null; t = t.parent)
-            if (ReferenceEquals(t, target)) return true;
-        return false;
+        pointer.Click(input, rt, requireHit: false);
     }
 
     // Rewind once mid-run: hold the on-screen rewind button (or R when the car has rewind but no button shows) for about a second.
@@ -217,15 +196,15 @@ public class LevelAutopilot : MonoBehaviour
         {
             case RewindStage.Waiting when runTime >= rewindAt:
                 var button = Object.FindObjectOfType<RewindButton>();
-                if (Object.IsAlive(button) && button.gameObject.activeInHierarchy && button.transform is RectTransform rt && Reaches(Centre(rt), rt))
+                if (Object.IsAlive(button) && button.gameObject.activeInHierarchy && button.transform is RectTransform rt && pointer.CanClick(rt))
                 {
-                    input.SetMousePosition(Centre(rt));
+                    input.SetMousePosition(pointer.Centre(rt));
                     input.MouseDown();
                     rewindByPointer = true;
                 }
                 else if (player.GetComponent<RewindController>() is not null)
                 {
-                    input.Hold("r");
+                    Set(input, KeyBindings.Rewind, true, ref rewindKey);
                     rewindByPointer = false;
                 }
                 else
@@ -253,7 +232,7 @@ public class LevelAutopilot : MonoBehaviour
     private void StopRewind(ScriptedInput input)
     {
         if (rewindByPointer) input.MouseUp();
-        else input.Release("r");
+        else Set(input, KeyBindings.Rewind, false, ref rewindKey);
     }
 
     private void Drive(ScriptedInput input, CarMasterController player, Rigidbody rb)
@@ -344,7 +323,7 @@ public class LevelAutopilot : MonoBehaviour
         // Keys are all or nothing: a part steer is a pulse of full steer over a few frames.
         pulse = (pulse + 1) % PulseFrames;
         var on = MathF.Abs(steer) * PulseFrames > pulse + 0.5f || MathF.Abs(steer) > 0.95f;
-        var key = !on ? null : steer < 0f ? "a" : "d";
+        var key = !on ? null : KeyBindings.KeyName(steer < 0f ? KeyBindings.SteerLeft : KeyBindings.SteerRight);
         if (key != steerKey)
         {
             if (steerKey is not null) input.Release(steerKey);
@@ -352,26 +331,28 @@ public class LevelAutopilot : MonoBehaviour
             steerKey = key;
         }
         if (player.inputType != InputType.Keyboard) return;
-        Set(input, "w", throttle, ref throttleHeld);
-        Set(input, "s", brake, ref brakeHeld);
-        Set(input, "space", handbrake, ref handbrakeHeld);
+        Set(input, KeyBindings.Throttle, throttle, ref throttleKey);
+        Set(input, KeyBindings.Brake, brake, ref brakeKey);
+        Set(input, KeyBindings.Handbrake, handbrake, ref handbrakeKey);
     }
 
-    private static void Set(ScriptedInput input, string key, bool down, ref bool held)
+    // Holds the key bound to `action` now, or lets go of the key held for it (`held`), whichever that was.
+    private static void Set(ScriptedInput input, string action, bool down, ref string? held)
     {
-        if (down == held) return;
-        if (down) input.Hold(key);
-        else input.Release(key);
-        held = down;
+        var wanted = down ? KeyBindings.KeyName(action) : null;
+        if (wanted == held) return;
+        if (held is not null) input.Release(held);
+        if (wanted is not null) input.Hold(wanted);
+        held = wanted;
     }
 
     private void ReleaseDriving(ScriptedInput input)
     {
         if (steerKey is not null) input.Release(steerKey);
         steerKey = null;
-        Set(input, "w", false, ref throttleHeld);
-        Set(input, "s", false, ref brakeHeld);
-        Set(input, "space", false, ref handbrakeHeld);
+        Set(input, KeyBindings.Throttle, false, ref throttleKey);
+        Set(input, KeyBindings.Brake, false, ref brakeKey);
+        Set(input, KeyBindings.Handbrake, false, ref handbrakeKey);
     }
 
     // Keeps `segment` on the part of the line nearest the car, searching a little back and ahead of the last one

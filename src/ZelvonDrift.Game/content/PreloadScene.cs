@@ -17,6 +17,11 @@ public static class PreloadScene
     public const int NextBuildIndex = 1;
     public const float Seconds = 1f;
 
+    private static bool balanceSetterStarted;
+
+    [ResetOnHostStart]
+    private static void ResetStatics() => balanceSetterStarted = false;
+
     /// <summary>The A/B tests this build knows; their remote values live in the remote configuration.</summary>
     public static ABTest[] Tests() =>
     [
@@ -59,8 +64,11 @@ public static class PreloadScene
             ab.SetActive(true);
         }
 
-        if (Object.FindObjectOfType<GameBalanceSetter>() is null)
+        // One setter a run: a later one would put the default balance back for its first frame, and the car a
+        // scene spawns in that frame would keep the default's prices whatever the A/B test chose.
+        if (!balanceSetterStarted && Object.FindObjectOfType<GameBalanceSetter>() is null)
         {
+            balanceSetterStarted = true;
             var balance = Inactive("Game Balance Setter");
             var setter = balance.AddComponent<GameBalanceSetter>();
             setter.gameBalanceObjects = [GameBalance.Load(GameBalance.ResourcePath), GameBalance.Load(GameBalance.ResourcePath + " V2")];

@@ -1,14 +1,16 @@
 using System.Globalization;
 using ZelvonDrift.Car;
+using ZelvonDrift.UI;
 
 namespace ZelvonDrift.Powerups;
 
 /// <summary>
-/// The hold-to-rewind control: held (pointer, the R key or a gamepad's west button) it rewinds the player's car,
+/// The hold-to-rewind control: held (pointer, the rewind key, R unless rebound, or a gamepad's west button) it rewinds the player's car,
 /// its gauge shows the budget left, and it hides once the budget is spent.
 /// </summary>
 public class RewindButton : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
+    /// <summary>The rewind key until the player binds another (<see cref="KeyBindings"/>).</summary>
     public const string RewindKey = "r";
     public const GamepadButton RewindPadButton = GamepadButton.West;
     public const float FadeDuration = 0.2f;
@@ -99,19 +101,7 @@ public class RewindButton : MonoBehaviour, IPointerDownHandler, IPointerUpHandle
         outerFill.DOFade(alpha, FadeDuration).SetEase(Ease.OutSine).SetUpdate(true);
     }
 
-    private static bool KeyPressed()
-    {
-        if (Input.GetKeyDown(RewindKey)) return true;
-        for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
-            if (Input.GetGamepadButtonDown(RewindPadButton, pad)) return true;
-        return false;
-    }
+    private static bool KeyPressed() => KeyBindings.GetDown(KeyBindings.Rewind);
 
-    private static bool KeyHeld()
-    {
-        if (Input.GetKey(RewindKey)) return true;
-        for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
-            if (Input.GetGamepadButton(RewindPadButton, pad)) return true;
-        return false;
-    }
+    private static bool KeyHeld() => KeyBindings.Get(KeyBindings.Rewind);
 }

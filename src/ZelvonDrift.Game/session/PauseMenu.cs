@@ -1,15 +1,17 @@
 using ZelvonDrift.Content;
+using ZelvonDrift.UI;
 
 namespace ZelvonDrift.Session;
 
 /// <summary>
-/// Pauses a run with Esc or a gamepad's start button: the session's state becomes <see cref="GameState.Paused"/>,
+/// Pauses a run with Esc (or the pause key the player bound, see <see cref="KeyBindings"/>) or a gamepad's start button: the session's state becomes <see cref="GameState.Paused"/>,
 /// the world stops (time scale 0) and falls silent, and the pause panel offers resume, restart and quit. Resuming
 /// (the panel, Esc or start again) puts back the state, time scale and physics step that were in force.
 /// Only a run in play or with its tyres popped pauses: the powerup offer and the results run on real time.
 /// </summary>
 public class PauseMenu : MonoBehaviour
 {
+    /// <summary>The pause key until the player binds another; Escape pauses whatever is bound.</summary>
     public const string PauseKey = "escape";
 
     public GameManager? manager;
@@ -93,11 +95,5 @@ public class PauseMenu : MonoBehaviour
         AudioListener.pause = false;
     }
 
-    private static bool PausePressed()
-    {
-        if (Input.GetKeyDown(PauseKey)) return true;
-        for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
-            if (Input.GetGamepadButtonDown(GamepadButton.Start, pad)) return true;
-        return false;
-    }
+    private static bool PausePressed() => KeyBindings.GetDown(KeyBindings.Pause);
 }

@@ -11,6 +11,9 @@ public class UIElementHoldButton : MonoBehaviour, IPointerDownHandler, IPointerU
     /// <summary>Key names that hold the button too (desktop); empty for none.</summary>
     public string[] keys = [];
 
+    /// <summary>A <see cref="KeyBindings"/> action whose keys hold the button too, whatever they are bound to now; empty for none.</summary>
+    public string keyAction = "";
+
     private bool pointerHeld;
     private bool keyHeld;
 
@@ -28,6 +31,7 @@ public class UIElementHoldButton : MonoBehaviour, IPointerDownHandler, IPointerU
     {
         var anyKey = false;
         foreach (var key in keys) anyKey |= Input.GetKey(key);
+        if (keyAction.Length > 0) anyKey |= KeyBindings.Get(keyAction);
         if (anyKey == keyHeld) return;
         // Only key edges touch isHolding, so a script or pointer holding the button is left alone.
         keyHeld = anyKey;

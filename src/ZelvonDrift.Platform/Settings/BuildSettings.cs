@@ -22,6 +22,9 @@ public class BuildSettings
     public int skipFirstNumberOfAds = 1;
     public bool adTestPhase;
 
+    // Testers' tools in the menus (the ghost-recording mode); off in shipped settings.
+    public bool debugTools;
+
     // Addresses.
     public string timeServiceURL = "http://worldclockapi.com/api/json/utc/now";
     public string reachabilityProbeUri = "https://www.google.com/";

@@ -2,6 +2,7 @@ using ZelvonDrift.Car;
 using ZelvonDrift.Content;
 using ZelvonDrift.Powerups;
 using ZelvonDrift.Session;
+using ZelvonDrift.UI;
 
 namespace ZelvonDrift.Game.Tests.Content;
 
@@ -124,6 +125,31 @@ public sealed class LevelAutopilotTests
         var span = held[^1] - held[0] + 1f / 60f;
         Assert.InRange(span, 0.8f, 1.3f);
         Assert.Equal(held.Count, (int)MathF.Round(span * 60f));
+    }
+
+    [Fact]
+    public void With_every_driving_key_rebound_the_autopilot_drives_the_keyboard_scheme_on_the_new_keys()
+    {
+        using var run = new LevelRun(FirstLevel, InputType.Keyboard);
+        KeyBindings.Rebind(KeyBindings.Throttle, KeyCode.I);
+        KeyBindings.Rebind(KeyBindings.Brake, KeyCode.K);
+        KeyBindings.Rebind(KeyBindings.SteerLeft, KeyCode.J);
+        KeyBindings.Rebind(KeyBindings.SteerRight, KeyCode.L);
+        KeyBindings.Rebind(KeyBindings.Handbrake, KeyCode.N);
+        run.StartRun();
+        var line = run.Layout.drivingLine;
+        var passed = new bool[line.Count];
+        var oldKeys = false;
+        run.Run(15f, _ =>
+        {
+            oldKeys |= Input.GetKey("w") || Input.GetKey("s") || Input.GetKey("a") || Input.GetKey("d") || Input.GetKey("space");
+            var p = run.Car.transform.position;
+            for (var i = 0; i < line.Count; i++)
+                if (Vector3.Distance(line[i] with { Y = 0f }, p with { Y = 0f }) < 6f) passed[i] = true;
+        });
+
+        Assert.False(oldKeys, "the autopilot pressed a default key");
+        Assert.True(passed.Count(p => p) >= 4, $"passed only {passed.Count(p => p)} waypoints");
     }
 
     // The run is on until the session pops the tyres (which stops the car on purpose).

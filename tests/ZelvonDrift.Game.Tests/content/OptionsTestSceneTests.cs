@@ -84,4 +84,100 @@ public sealed class OptionsTestSceneTests : IDisposable
         Click(Object.FindObjectsOfType<Button>().First(b => b.gameObject.name == OptionsTestScene.OpenButtonName));
         Assert.True(options.gameObject.activeSelf);
     }
+
+    private Button Named(string name) => Object.FindObjectsOfType<Button>().First(b => b.gameObject.name == name);
+
+    private Text KeyText(string action) => options.keyTexts[Array.IndexOf(KeyBindings.Actions, action)]!;
+
+    private void ClickRow(string action) => Click(options.keyButtons[Array.IndexOf(KeyBindings.Actions, action)]!);
+
+    private void Press(string key)
+    {
+        host.Input.Tap(key);
+        host.Step(2);
+    }
+
+    [Fact]
+    public void A_row_clicked_waits_for_a_key_binds_it_swaps_a_taken_one_and_escape_cancels()
+    {
+        Click(Named(OptionsPanel.KeysButtonName));
+        Assert.True(options.keysPage!.activeSelf);
+        Assert.False(options.mainPage!.activeSelf);
+        Assert.Equal("W", KeyText(KeyBindings.Throttle).text);
+
+        ClickRow(KeyBindings.Throttle);
+        Assert.Equal("PRESS A KEY", KeyText(KeyBindings.Throttle).text);
+        Press("i");
+        Assert.Equal(("i", "I"), (KeyBindings.KeyName(KeyBindings.Throttle), KeyText(KeyBindings.Throttle).text));
+        Assert.Equal("i", PlayerPrefs.GetString(KeyBindings.SettingsKey(KeyBindings.Throttle)));
+
+        ClickRow(KeyBindings.SteerLeft);
+        Press("d");
+        Assert.Equal(("D", "A"), (KeyText(KeyBindings.SteerLeft).text, KeyText(KeyBindings.SteerRight).text));
+
+        // An arrow always drives: asked again; Escape then gives up and the key stays.
+        ClickRow(KeyBindings.Rewind);
+        Press("up");
+        Assert.Equal("KEY IN USE", KeyText(KeyBindings.Rewind).text);
+        Press("escape");
+        Assert.Equal(("r", "R", -1), (KeyBindings.KeyName(KeyBindings.Rewind), KeyText(KeyBindings.Rewind).text, options.capturingIndex));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_key_that_also_clicks_the_waiting_row_binds_it_and_does_not_open_the_prompt_again()
+    {
+        Click(Named(OptionsPanel.KeysButtonName));
+        var row = options.keyButtons[Array.IndexOf(KeyBindings.Actions, KeyBindings.Throttle)]!;
+        // As keyboard navigation would: the focused row clicks when its key is let go.
+        row.gameObject.AddComponent<ButtonKeyBinding>().keys.Add("return");
+        ClickRow(KeyBindings.Throttle);
+
+        Press("return");
+        host.Step(2);
+
+        Assert.Equal(("return", -1), (KeyBindings.KeyName(KeyBindings.Throttle), options.capturingIndex));
+        Assert.Equal("Return", KeyText(KeyBindings.Throttle).text);
+    }
+
+    [Fact]
+    public void The_defaults_button_restores_every_key_and_back_returns_to_the_switches()
+    {
+        Click(Named(OptionsPanel.KeysButtonName));
+        ClickRow(KeyBindings.Handbrake);
+        Press("left shift");
+        Assert.Equal("Left Shift", KeyText(KeyBindings.Handbrake).text);
+        // Waiting on a row when the page closes: the prompt is dropped, not carried to the next visit.
+        ClickRow(KeyBindings.Brake);
+
+        Click(Named(OptionsPanel.KeysResetButtonName));
+        Assert.Equal(("space", "Space", "S"), (KeyBindings.KeyName(KeyBindings.Handbrake), KeyText(KeyBindings.Handbrake).text, KeyText(KeyBindings.Brake).text));
+        Assert.False(PlayerPrefs.HasKey(KeyBindings.SettingsKey(KeyBindings.Handbrake)));
+
+        ClickRow(KeyBindings.Brake);
+        Click(Named(OptionsPanel.KeysBackButtonName));
+        Assert.True(options.mainPage!.activeSelf);
+        Assert.False(options.keysPage!.activeSelf);
+        Press("k");
+        Assert.Equal("s", KeyBindings.KeyName(KeyBindings.Brake));
+
+        // Opened again, the screen starts on its first page.
+        Click(Named(OptionsPanel.KeysButtonName));
+        options.BUTTON_Close();
+        options.Open();
+        Assert.True(options.mainPage.activeSelf && !options.keysPage.activeSelf);
+    }
+
+    [Fact]
+    public void The_key_page_reads_right_to_left_in_arabic_with_its_prompt_in_arabic()
+    {
+        Click(options.languageButtons[LocalizationResource.RightToLeftLanguageIndex]!);
+        Click(Named(OptionsPanel.KeysButtonName));
+        var row = options.keyButtons[0]!.GetComponent<RectTransform>()!;
+        Assert.True(row.anchoredPosition.X < 0f);
+
+        ClickRow(KeyBindings.Throttle);
+        Assert.Equal(ZelvonTools.ArabicShaper.Fix(LocalizationResource.FindText(OptionsUI.PressKeyText)!.GetText()), KeyText(KeyBindings.Throttle).text);
+        Assert.Empty(log.Errors);
+    }
 }

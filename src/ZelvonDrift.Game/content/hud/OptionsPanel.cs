@@ -6,7 +6,8 @@ namespace ZelvonDrift.Content;
 
 /// <summary>
 /// Builds the options screen on a canvas: sound and camera-shake switches, the control scheme of the next run and
-/// the language, on a dimmed backdrop with a close button. The menu opens it with <see cref="OptionsUI.Open"/>.
+/// the language, on a dimmed backdrop with a close button; a second page lists the key bindings, one row per action
+/// with the bound key on a button, and a reset to the defaults. The menu opens it with <see cref="OptionsUI.Open"/>.
 /// </summary>
 public static class OptionsPanel
 {
@@ -15,6 +16,22 @@ public static class OptionsPanel
     public const string ShakeSwitchName = "Camera Shake Switch";
     public const string FullscreenSwitchName = "Fullscreen Switch";
     public const string CloseButtonName = "Options Close Button";
+    public const string KeysButtonName = "Options Keys Button";
+    public const string KeysBackButtonName = "Keys Back Button";
+    public const string KeysResetButtonName = "Keys Reset Button";
+    public const int KeyFontSize = 34;
+
+    [AppLifetime("constant table of actions and their captions")]
+    private static readonly (string action, string key)[] KeyRows =
+    [
+        (KeyBindings.SteerLeft, "options_key_steer_left"),
+        (KeyBindings.SteerRight, "options_key_steer_right"),
+        (KeyBindings.Throttle, "options_key_throttle"),
+        (KeyBindings.Brake, "options_key_brake"),
+        (KeyBindings.Handbrake, "options_key_handbrake"),
+        (KeyBindings.Rewind, "options_key_rewind"),
+        (KeyBindings.Pause, "options_key_pause"),
+    ];
 
     [AppLifetime("constant table of schemes and their captions")]
     private static readonly (InputType scheme, string key)[] Schemes =
@@ -35,6 +52,9 @@ public static class OptionsPanel
         var mirror = root.gameObject.AddComponent<OptionsPanelMirror>();
 
         var card = style.Card(root, "Options Card", Vector2.Zero, new Vector2(1040f, 1040f)).rectTransform;
+        var main = SessionUiStyle.Fill(card, "Options Main Page");
+        options.mainPage = main.gameObject;
+        card = main;
         var title = SessionUiStyle.Label(SessionUiStyle.Centre(card, "Options Title", new Vector2(0f, 450f), new Vector2(900f, 110f)), "", 80, SessionUiStyle.Gold, shadow: 6f);
         SessionUiText.Bind(title, "options_title").FitOneLine(80);
 
@@ -60,6 +80,10 @@ public static class OptionsPanel
         }
 
         RowLabel(mirror, card, "Controls Label", "options_controls", -55f);
+        var keys = FeelButton(style, card, KeysButtonName, new Vector2(315f, -42f), new Vector2(230f, 64f), SessionUiStyle.Blue, out var keysLabel, 34);
+        keys.onClick.AddListener(options.BUTTON_OpenKeys);
+        SessionUiText.Bind(keysLabel, "options_keys").FitOneLine(34);
+        mirror.Mirror(keys.GetComponent<RectTransform>()!);
         options.controlSchemeButtons = new Button?[Schemes.Length];
         for (var i = 0; i < Schemes.Length; i++)
         {
@@ -90,7 +114,45 @@ public static class OptionsPanel
         var close = FeelButton(style, card, CloseButtonName, new Vector2(0f, -432f), new Vector2(420f, 92f), SessionUiStyle.Go, out var closeLabel, 42);
         close.onClick.AddListener(options.BUTTON_Close);
         SessionUiText.Bind(closeLabel, "options_close").FitOneLine(42);
+
+        KeysPage(style, options, mirror, (RectTransform)main.parent!);
         return options;
+    }
+
+    // Built shown so its texts hear language changes from the start, then hidden until the keys button opens it.
+    private static void KeysPage(SessionUiStyle style, OptionsUI options, OptionsPanelMirror mirror, RectTransform card)
+    {
+        var page = SessionUiStyle.Fill(card, "Options Keys Page");
+        options.keysPage = page.gameObject;
+        var title = SessionUiStyle.Label(SessionUiStyle.Centre(page, "Keys Title", new Vector2(0f, 450f), new Vector2(900f, 110f)), "", 80, SessionUiStyle.Gold, shadow: 6f);
+        SessionUiText.Bind(title, "options_keys_title").FitOneLine(80);
+
+        options.keyButtons = new Button?[KeyBindings.Actions.Length];
+        options.keyTexts = new Text?[KeyBindings.Actions.Length];
+        for (var i = 0; i < KeyRows.Length; i++)
+        {
+            var (action, key) = KeyRows[i];
+            var row = Array.IndexOf(KeyBindings.Actions, action);
+            var y = 345f - 90f * i;
+            RowLabel(mirror, page, $"Key {action} Label", key, y, -170f, 600f);
+            var button = FeelButton(style, page, $"Key {action} Button", new Vector2(300f, y), new Vector2(280f, 80f), SessionUiStyle.Muted, out var label, KeyFontSize);
+            options.keyButtons[row] = button;
+            options.keyTexts[row] = label;
+            mirror.Mirror(button.GetComponent<RectTransform>()!);
+        }
+
+        var hint = SessionUiStyle.Label(SessionUiStyle.Centre(page, "Keys Hint", new Vector2(0f, -280f), new Vector2(940f, 60f)), "", 28, SessionUiStyle.Soft, shadow: 0f);
+        SessionUiText.Bind(hint, "options_keys_hint").FitOneLine(28);
+
+        var reset = FeelButton(style, page, KeysResetButtonName, new Vector2(-230f, -420f), new Vector2(420f, 92f), SessionUiStyle.Muted, out var resetLabel, 42);
+        reset.onClick.AddListener(options.BUTTON_ResetKeys);
+        SessionUiText.Bind(resetLabel, "options_keys_reset").FitOneLine(42);
+        mirror.Mirror(reset.GetComponent<RectTransform>()!);
+        var back = FeelButton(style, page, KeysBackButtonName, new Vector2(230f, -420f), new Vector2(420f, 92f), SessionUiStyle.Go, out var backLabel, 42);
+        back.onClick.AddListener(options.BUTTON_CloseKeys);
+        SessionUiText.Bind(backLabel, "options_back").FitOneLine(42);
+        mirror.Mirror(back.GetComponent<RectTransform>()!);
+        page.gameObject.SetActive(false);
     }
 
     private static void RowLabel(OptionsPanelMirror mirror, RectTransform card, string name, string key, float y, float x = -160f, float width = 620f)

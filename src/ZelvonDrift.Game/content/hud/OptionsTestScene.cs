@@ -2,7 +2,7 @@ namespace ZelvonDrift.Content;
 
 /// <summary>
 /// Look-at scene for the options screen ("options-test"): the panel over a plain backdrop, live: switches, control
-/// scheme and language buttons work and are stored; closing it leaves a button that opens it again.
+/// scheme, language and key-binding buttons work and are stored; closing it leaves a button that opens it again.
 /// </summary>
 public static class OptionsTestScene
 {

@@ -1,4 +1,5 @@
 using ZelvonDrift.Powerups;
+using ZelvonDrift.UI;
 
 namespace ZelvonDrift.Content;
 
@@ -38,11 +39,20 @@ public static class SessionUiRewindButton
 
         var hint = SessionUiStyle.Centre(root, "Rewind Hint", new Vector2(0f, -150f), new Vector2(230f, 52f));
         SessionUiStyle.Image(hint, style.pill, SessionUiStyle.Track);
-        var hold = SessionUiStyle.Label(SessionUiStyle.Group(hint, "Rewind Hint Text", Vector2.Zero, Vector2.One, new Vector2(-26f, 0f), new Vector2(-60f, 0f)), "", 28, SessionUiStyle.Soft, shadow: 0f);
+        var holdRect = SessionUiStyle.Group(hint, "Rewind Hint Text", Vector2.Zero, Vector2.One, new Vector2(-26f, 0f), new Vector2(-60f, 0f));
+        var hold = SessionUiStyle.Label(holdRect, "", 28, SessionUiStyle.Soft, shadow: 0f);
         SessionUiText.Bind(hold, "rewind_hold").FitOneLine(28);
         var cap = SessionUiStyle.Centre(hint, "Rewind Key", new Vector2(82f, 0f), new Vector2(44f, 40f));
         SessionUiStyle.Image(cap, style.rounded, Color.white);
-        SessionUiStyle.Label(SessionUiStyle.Fill(cap, "Rewind Key Text"), RewindButton.RewindKey.ToUpperInvariant(), 26, SessionUiStyle.Panel, shadow: 0f);
+        var keyText = SessionUiStyle.Label(SessionUiStyle.Fill(cap, "Rewind Key Text"), KeyBindings.DisplayName(KeyBindings.Rewind), 26, SessionUiStyle.Panel, shadow: 0f);
+        // A rebound key can have a long name ("Left Shift"): the pill and its cap grow, then the name shrinks.
+        var capWidth = Math.Clamp(keyText.preferredWidth + 14f, 44f, 130f);
+        var grow = capWidth - 44f;
+        hint.sizeDelta = new Vector2(230f + grow, 52f);
+        holdRect.sizeDelta = new Vector2(-60f - grow, 0f);
+        holdRect.anchoredPosition = new Vector2(-26f - grow * 0.5f, 0f);
+        cap.sizeDelta = new Vector2(capWidth, 40f);
+        while (keyText.fontSize > 14 && keyText.preferredWidth > capWidth - 8f) keyText.fontSize--;
 
         root.gameObject.SetActive(false);
         return button;

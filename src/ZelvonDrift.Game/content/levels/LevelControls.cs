@@ -5,7 +5,7 @@ namespace ZelvonDrift.Content.Levels;
 
 /// <summary>
 /// The on-screen controls of the touch schemes under the level's screen canvas: two hold buttons over the lower
-/// corners (they also answer A/← and D/→) and a steering slider along the bottom. <see cref="ControlsUI"/> shows the
+/// corners (they also answer the steering keys, A/← and D/→ unless rebound) and a steering slider along the bottom. <see cref="ControlsUI"/> shows the
 /// group that fits the player car's scheme.
 /// </summary>
 internal static class LevelControls
@@ -13,11 +13,6 @@ internal static class LevelControls
     public const string LeftButtonName = "Left Button";
     public const string RightButtonName = "Right Button";
     public const string SliderName = "Slider Track";
-
-    [AppLifetime("constant table")]
-    public static readonly string[] LeftKeys = ["a", "left"];
-    [AppLifetime("constant table")]
-    public static readonly string[] RightKeys = ["d", "right"];
 
     public static ControlsUI Build(RectTransform root, out UIElementHoldButton left, out UIElementHoldButton right, out SteerSlider slider)
     {
@@ -28,8 +23,8 @@ internal static class LevelControls
         var controls = group.AddComponent<ControlsUI>();
 
         var leftRight = Box(groupRect, "Left Right Controls", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.clear);
-        left = HoldButton(leftRight, LeftButtonName, 0f, LeftKeys);
-        right = HoldButton(leftRight, RightButtonName, 1f, RightKeys);
+        left = HoldButton(leftRight, LeftButtonName, 0f, KeyBindings.SteerLeft);
+        right = HoldButton(leftRight, RightButtonName, 1f, KeyBindings.SteerRight);
         controls.leftRightControls = leftRight.gameObject;
 
         var sliderGroup = Box(groupRect, "Slider Controls", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.clear);
@@ -50,13 +45,13 @@ internal static class LevelControls
         return controls;
     }
 
-    private static UIElementHoldButton HoldButton(RectTransform parent, string name, float side, string[] keys)
+    private static UIElementHoldButton HoldButton(RectTransform parent, string name, float side, string keyAction)
     {
         var rt = Box(parent, name, new Vector2(side, 0f), new Vector2(side, 0f), new Vector2(side == 0f ? 170f : -170f, 170f), new Vector2(260f, 260f), new Color(1f, 1f, 1f, 0.22f));
         var arrow = Box(rt, name + " Arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side == 0f ? -20f : 20f, 0f), new Vector2(60f, 120f), new Color(1f, 1f, 1f, 0.7f));
         arrow.GetComponent<Image>()!.raycastTarget = false;
         var button = rt.gameObject.AddComponent<UIElementHoldButton>();
-        button.keys = keys;
+        button.keyAction = keyAction;
         return button;
     }
 

@@ -117,8 +117,8 @@ public static class DriveTestScene
         var controls = canvasGo.AddComponent<ControlsUI>();
 
         var leftRight = Box(root, "Left Right Controls", new Vector2(0f, 0f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        session.leftButton = HoldButton(leftRight, "Left Button", 0f, ["a", "left"]);
-        session.rightButton = HoldButton(leftRight, "Right Button", 1f, ["d", "right"]);
+        session.leftButton = HoldButton(leftRight, "Left Button", 0f, KeyBindings.SteerLeft);
+        session.rightButton = HoldButton(leftRight, "Right Button", 1f, KeyBindings.SteerRight);
         controls.leftRightControls = leftRight.gameObject;
 
         var sliderGroup = Box(root, "Slider Controls", new Vector2(0f, 0f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
@@ -135,7 +135,7 @@ public static class DriveTestScene
         return controls;
     }
 
-    private static UIElementHoldButton HoldButton(RectTransform parent, string name, float side, string[] keys)
+    private static UIElementHoldButton HoldButton(RectTransform parent, string name, float side, string keyAction)
     {
         var rt = Box(parent, name, new Vector2(side, 0f), new Vector2(side, 0f), new Vector2(side == 0f ? 170f : -170f, 170f), new Vector2(260f, 260f),
             new Color(1f, 1f, 1f, 0.22f));
@@ -143,7 +143,7 @@ public static class DriveTestScene
             new Color(1f, 1f, 1f, 0.7f));
         arrow.GetComponent<Image>()!.raycastTarget = false;
         var button = rt.gameObject.AddComponent<UIElementHoldButton>();
-        button.keys = keys;
+        button.keyAction = keyAction;
         return button;
     }
 

@@ -18,7 +18,14 @@ public static class MainMenuScene
 
     public static readonly Vector3 CarSpot = new(0f, 0.35f, 0f);
 
-    public const string OptionsButtonName = "Options";
+    public const string OptionsButtonName = "Options Button";
+    public const string RecordModeButtonName = "Mode Record Ghosts";
+
+    public static void Build(Scene scene, MenuOptions options)
+    {
+        Build(scene);
+        if (options.Autopilot) MenuAutopilot.Add();
+    }
 
     public static void Build(Scene scene)
     {
@@ -212,16 +219,22 @@ public static class MainMenuScene
 
         // Mode choice: single player now; ghost matches open with their lobby.
         Loc(S.Label(S.Group(card, "Mode Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -48f), new Vector2(480f, 40f)), "", 26, S.Soft), "menu_mode", 26);
-        Button? single = null;
-        Button? ghosts = null;
-        single = style.Button(card, "Mode Single Player", new Vector2(-112f, -110f), new Vector2(216f, 80f), S.Accent, "", () => ChooseMode(menu, GameMode.SinglePlayer, single!, ghosts!), out var soloLabel, 32);
-        ghosts = style.Button(card, "Mode Ghost Match", new Vector2(112f, -110f), new Vector2(216f, 80f), S.Muted, "", () => ChooseMode(menu, GameMode.Ghosts, single!, ghosts!), out var ghostsLabel, 32);
+        var modes = new List<(GameMode mode, Button button)>();
+        var single = style.Button(card, "Mode Single Player", new Vector2(-112f, -110f), new Vector2(216f, 80f), S.Accent, "", () => ChooseMode(menu, GameMode.SinglePlayer, modes), out var soloLabel, 32);
+        var ghosts = style.Button(card, "Mode Ghost Match", new Vector2(112f, -110f), new Vector2(216f, 80f), S.Muted, "", () => ChooseMode(menu, GameMode.Ghosts, modes), out var ghostsLabel, 32);
         Loc(soloLabel, "menu_solo", 32);
         Loc(ghostsLabel, "menu_ghosts", 32);
         var soon = style.Ribbon(RectOf(ghosts), "Soon Badge", new Vector2(80f, 40f), new Vector2(96f, 36f), S.Hot);
         Loc(S.Label(soon, "", 20, Color.white, shadow: 0f), "menu_soon", 20);
-        Highlight(single, true);
-        Highlight(ghosts, false);
+        modes.Add((GameMode.SinglePlayer, single));
+        modes.Add((GameMode.Ghosts, ghosts));
+        // Testers record ghosts with their own drives; players never see this mode.
+        if (BuildSettings.Current.debugTools)
+            modes.Add((GameMode.RecordGhosts, style.Button(card, RecordModeButtonName, new Vector2(190f, -48f), new Vector2(120f, 44f), S.Hot, "REC", () => ChooseMode(menu, GameMode.RecordGhosts, modes), out _, 22)));
+        // The mode chosen before (or on the command line) stays while this menu offers it; otherwise single player.
+        var current = modes.Exists(m => m.mode == GameManager.GameMode && m.mode != GameMode.Ghosts) ? GameManager.GameMode : GameMode.SinglePlayer;
+        menu.BUTTON_SetGameMode((int)current);
+        foreach (var (mode, button) in modes) Highlight(button, mode == current);
 
         var go = style.Button(card, "Go", new Vector2(0f, -232f), new Vector2(440f, 130f), S.Go, "", StartPlay, out var goLabel, 64);
         Loc(goLabel, "menu_go", 64);
@@ -235,18 +248,18 @@ public static class MainMenuScene
         menu.followLoadingPanel = loading.gameObject;
     }
 
-    private static void ChooseMode(MainMenuUI menu, GameMode mode, Button single, Button ghosts)
+    private static void ChooseMode(MainMenuUI menu, GameMode mode, List<(GameMode mode, Button button)> modes)
     {
-        if (mode != GameMode.SinglePlayer)
+        if (mode == GameMode.Ghosts)
         {
-            // Ghost matches need their lobby; until then the badge pulses and the mode stays.
-            ghosts.transform.DOComplete();
-            ghosts.transform.DOPunchScale(new Vector3(0.12f, 0.12f, 0f), 0.3f, 2, 0.5f);
+            // Ghost matches need their lobby; until then the button pulses and the mode stays.
+            var ghosts = modes.Find(m => m.mode == GameMode.Ghosts).button.transform;
+            ghosts.DOComplete();
+            ghosts.DOPunchScale(new Vector3(0.12f, 0.12f, 0f), 0.3f, 2, 0.5f);
             return;
         }
         menu.BUTTON_SetGameMode((int)mode);
-        Highlight(single, true);
-        Highlight(ghosts, false);
+        foreach (var (m, button) in modes) Highlight(button, m == mode);
     }
 
     private static void Highlight(Button button, bool on) => button.transform.localScale = on ? Vector3.One : new Vector3(0.92f, 0.92f, 1f);
@@ -348,6 +361,7 @@ public static class MainMenuScene
         var corner = S.Group(root, "Options Corner", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-80f, -70f), Vector2.Zero);
         var panel = OptionsPanel.Build(root);
         panel.gameObject.SetActive(false);
+        panel.gameObject.AddComponent<BannerClearOfPanel>();
         var options = style.Button(corner, OptionsButtonName, Vector2.Zero, new Vector2(96f, 96f), S.Panel, "", panel.Open, out _);
         // Three bars: the usual settings mark, drawn rather than taken from a font.
         for (var i = -1; i <= 1; i++)

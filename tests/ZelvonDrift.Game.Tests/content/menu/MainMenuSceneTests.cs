@@ -1,6 +1,10 @@
 using ZelvonDrift.Content;
 using ZelvonDrift.Content.Menu;
+using ZelvonDrift.Platform;
+using ZelvonDrift.Platform.Ads;
 using ZelvonDrift.Progression;
+using ZelvonDrift.Session;
+using ZelvonDrift.Services;
 using ZelvonDrift.UI;
 using ZelvonTools;
 
@@ -127,5 +131,49 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Same(optionsButton, events.currentSelectedGameObject);
         Assert.True(events.focusRingVisible);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_options_button_opens_the_options_screen_clear_of_the_banner_and_closing_it_brings_the_banner_back()
+    {
+        Open();
+        ((ScriptedAdMediation)PlatformServices.Ads).CompleteInitialization();
+        host.Step(2);
+        var ads = MaxAdsManager.instance!;
+        Assert.True(PlatformServices.Ads.IsBannerShown(ads.bannerAdUnitId), "the menu shows no banner");
+
+        Tap(MainMenuScene.OptionsButtonName);
+        host.Step(2);
+        Assert.True(GameObject.Find(OptionsPanel.RootName)!.activeInHierarchy);
+        Assert.False(PlatformServices.Ads.IsBannerShown(ads.bannerAdUnitId));
+
+        Tap(OptionsPanel.CloseButtonName);
+        host.Step(2);
+        Assert.Null(GameObject.Find(OptionsPanel.RootName));
+        Assert.True(PlatformServices.Ads.IsBannerShown(ads.bannerAdUnitId));
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_recording_mode_is_offered_only_with_the_testers_setting_and_solo_takes_the_mode_back(bool debugTools)
+    {
+        BuildSettings.Current = new BuildSettings { debugTools = debugTools };
+        GameManager.GameMode = GameMode.RecordGhosts;
+        Open();
+
+        var record = GameObject.Find(MainMenuScene.RecordModeButtonName);
+        Assert.Equal(debugTools, record is not null);
+        // A mode this menu does not offer falls back to single player; an offered one stays.
+        Assert.Equal(debugTools ? GameMode.RecordGhosts : GameMode.SinglePlayer, GameManager.GameMode);
+
+        Tap("Mode Ghost Match");
+        Assert.NotEqual(GameMode.Ghosts, GameManager.GameMode);
+        Tap("Mode Single Player");
+        Assert.Equal(GameMode.SinglePlayer, GameManager.GameMode);
+        if (record is null) return;
+        Tap(MainMenuScene.RecordModeButtonName);
+        Assert.Equal(GameMode.RecordGhosts, GameManager.GameMode);
     }
 }
