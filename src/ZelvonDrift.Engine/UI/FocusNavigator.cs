@@ -15,6 +15,7 @@ namespace ZelvonDrift.Engine;
 /// - The first direction or submit press while the ring is hidden only shows it: on the current button when it is
 ///   still a candidate, else the scope's <see cref="NavigationScope.firstSelected"/>, else the one nearest the screen
 ///   centre (upper, then left, on a tie). Nothing is pressed that the player could not see.
+/// - A button scrolled out of its scroll view counts while the view is uncovered; the keys scroll it into view.
 /// - The pointer hides the ring and a click makes its button the focus, so the keys carry on from there.
 /// - Submit (Enter, keypad Enter, the gamepad's south button) presses the focused button as the pointer would:
 ///   down on press, up and click on release. A focused button with its own binding for that key is left to it, and
@@ -78,20 +79,32 @@ internal sealed class FocusNavigator
         return RingVisible && Object.IsAlive(selectedCanvas);
     }
 
-    public void Select(GameObject? go)
+    /// <summary>Moves the focus; <paramref name="scroll"/> brings a button in a scroll view into view (keys do, the pointer does not).</summary>
+    public void Select(GameObject? go, bool scroll = true)
     {
         var button = go is not null && go.TryGetComponent<Button>(out var b) ? b : null;
         if (ReferenceEquals(button, selected)) return;
         if (pressed is not null) Release(false);
+        Focus(button, scroll);
+    }
+
+    private void Focus(Button? button, bool scroll)
+    {
         selected = button;
+        if (scroll && button is not null) ScrollToShow(button);
         selectedValid = button is not null && IsCandidate(button, out _, out selectedCanvas);
+    }
+
+    private static void ScrollToShow(Button button)
+    {
+        if (button.GetComponentInParent<ScrollRect>() is { } view && button.transform is RectTransform rt) view.ScrollIntoView(rt);
     }
 
     /// <summary>The mouse moved or a pointer went down: the ring hides; a pressed button becomes the focus.</summary>
     public void PointerUsed(GameObject? pressedElement)
     {
         keyboardMode = false;
-        if (pressedElement is not null && pressedElement.TryGetComponent<Button>(out _)) Select(pressedElement);
+        if (pressedElement is not null && pressedElement.TryGetComponent<Button>(out _)) Select(pressedElement, scroll: false);
     }
 
     /// <summary>A key binding pressed its element this frame: the same key must not also reveal the focus.</summary>
@@ -144,10 +157,13 @@ internal sealed class FocusNavigator
     private void Reveal()
     {
         keyboardMode = true;
-        if (selected is not null && selectedValid) return;
-        var pick = FromHistory() ?? First();
-        selected = pick;
-        selectedValid = pick is not null && IsCandidate(pick, out _, out selectedCanvas);
+        if (selected is not null && selectedValid)
+        {
+            // The pointer may have scrolled it away meanwhile.
+            ScrollToShow(selected);
+            return;
+        }
+        Focus(FromHistory() ?? First(), scroll: true);
     }
 
     private void Move(Direction direction)
@@ -289,7 +305,19 @@ internal sealed class FocusNavigator
         var c = rect.center;
         if (c.X < 0f || c.Y < 0f || c.X > Screen.width || c.Y > Screen.height) return false;
         var hit = events.Raycast(c).gameObject;
-        return ReferenceEquals(ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit), b.gameObject);
+        return ReferenceEquals(ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit), b.gameObject) || ScrolledOut(b, root, c);
+    }
+
+    // A button scrolled out of its view counts while the view itself is uncovered next to it: focusing it scrolls it in.
+    private bool ScrolledOut(Button b, Canvas root, Vector2 centre)
+    {
+        if (b.GetComponentInParent<ScrollRect>() is not { isActiveAndEnabled: true } scroll) return false;
+        var viewTransform = scroll.viewport ?? (RectTransform)scroll.transform;
+        var view = UITree.ScreenBounds(root, viewTransform);
+        if (view.width <= 4f || view.height <= 4f || view.Contains(centre)) return false;
+        var edge = new Vector2(Math.Clamp(centre.X, view.xMin + 2f, view.xMax - 2f), Math.Clamp(centre.Y, view.yMin + 2f, view.yMax - 2f));
+        var hit = events.Raycast(edge).gameObject;
+        return hit is not null && hit.transform.IsChildOf(scroll.transform);
     }
 
     private static Canvas? RootCanvas(Transform t)

@@ -61,6 +61,31 @@ public sealed class ScrollRect : MonoBehaviour, IBeginDragHandler, IDragHandler,
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Scrolls the least that brings <paramref name="child"/> (an element of the content) wholly into view.</summary>
+    public void ScrollIntoView(RectTransform child)
+    {
+        if (content is null || !child.IsChildOf(content)) return;
+        var view = View;
+        var r = child.rect;
+        var m = child.localToWorldMatrix * view.worldToLocalMatrix;
+        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);
+        var item = Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        var v = view.rect;
+        var delta = new Vector2(Shift(item.xMin, item.xMax, v.xMin, v.xMax), Shift(item.yMin, item.yMax, v.yMin, v.yMax));
+        velocity = Vector2.Zero;
+        Move(delta);
+        Clamp(true);
+    }
+
+    // How far to move something spanning [min, max] so it fits [viewMin, viewMax]; its start wins when it is larger.
+    private static float Shift(float min, float max, float viewMin, float viewMax)
+    {
+        if (min < viewMin) return viewMin - min;
+        if (max > viewMax) return MathF.Max(viewMax - max, viewMin - min);
+        return 0f;
+    }
+
     public void OnBeginDrag(PointerEventData eventData)
     {
         dragging = true;

@@ -257,6 +257,40 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Buttons_scrolled_out_of_a_list_are_reached_by_the_keys_and_scrolled_wholly_into_view()
+    {
+        var canvas = Ui.Canvas("Menu");
+        canvas.gameObject.AddComponent<NavigationScope>();
+        var view = Ui.Image(canvas.transform, "List", 100f, 300f, 400f, 120f);
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = Ui.Rect(view.transform, "Content", 0f, 0f, 840f, 120f);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view.rectTransform;
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        var items = new List<RectTransform>();
+        for (var i = 0; i < 6; i++) items.Add((RectTransform)Ui.Button(content, $"Item {i}", 10f + i * 140f, 10f, 120f, 100f, clicks).transform);
+        host.Step();
+        Events.SetSelectedGameObject(items[0].gameObject);
+
+        Press("right right right right right right right");
+        Assert.Equal("Item 5", Focused);
+        var shown = Ui.ScreenRect(items[5]);
+        var list = Ui.ScreenRect(view.rectTransform);
+        Assert.True(shown.xMax <= list.xMax + 0.01f && shown.xMin >= list.xMin, $"{shown} is not inside {list}");
+        Assert.True(content.anchoredPosition.X < -300f);
+
+        Press("left left left left left");
+        Assert.Equal("Item 0", Focused);
+        Assert.True(Ui.ScreenRect(items[0]).xMin >= list.xMin - 0.01f);
+
+        // Enter clicks the item the list scrolled to.
+        Press("right right right right return");
+        Assert.Equal(["Item 4"], clicks);
+    }
+
+    [Fact]
     public void Without_a_navigation_scope_the_arrows_and_enter_leave_the_buttons_alone()
     {
         Grid(scoped: false);
