@@ -250,8 +250,9 @@ public class OptionsUI : MonoBehaviour
 
     private void UpdateSizeButtons()
     {
-        var stored = GameOptions.StoredWindowSize();
-        for (var i = 0; i < windowSizeButtons.Length && i < GameOptions.WindowSizes.Length; i++) Paint(windowSizeButtons[i], stored == GameOptions.WindowSizes[i]);
+        // Nothing stored yet: the window's own size is the one in use.
+        var current = GameOptions.StoredWindowSize() ?? (Screen.width, Screen.height);
+        for (var i = 0; i < windowSizeButtons.Length && i < GameOptions.WindowSizes.Length; i++) Paint(windowSizeButtons[i], current == GameOptions.WindowSizes[i]);
     }
 
     /// <summary>Stores the scheme the next spawned car uses (a car already driving keeps its own).</summary>

@@ -136,6 +136,10 @@ public sealed class OptionsUITests : IDisposable
     public void A_window_size_button_resizes_the_window_at_once_leaves_full_screen_and_is_stored()
     {
         var options = Open();
+        // Nothing stored: the size the window opened with is the one lit.
+        var opened = Array.IndexOf(GameOptions.WindowSizes, (Screen.width, Screen.height));
+        Assert.True(opened >= 0, $"the test window {Screen.width}×{Screen.height} is not an offered size");
+        Assert.Equal(options.selectedColor, options.windowSizeButtons[opened]!.targetGraphic!.color);
         Click(options.fullscreenToggle!.button);
         Assert.True(host.Renderer.Fullscreen && Screen.fullScreen && GameOptions.Fullscreen);
 
