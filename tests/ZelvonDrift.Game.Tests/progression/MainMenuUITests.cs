@@ -207,6 +207,73 @@ public sealed class MainMenuUITests : IDisposable
         Assert.False(((ScriptedStoreReview)PlatformServices.Review).RequestPending);
     }
 
+    // What the settings store holds now: a crash right after the tap keeps exactly this.
+    private static SaveData Stored() => JsonUtility.FromJson<SaveData>(PlayerPrefs.GetString(PersistedKeys.SaveData));
+
+    [Theory]
+    [InlineData("car")]
+    [InlineData("upgrade")]
+    [InlineData("level")]
+    [InlineData("powerup")]
+    public void Every_purchase_is_in_the_stored_record_at_once(string purchase)
+    {
+        f.Save.coins = 100_000;
+        f.Start();
+        var menuCoinsBefore = f.Save.coins;
+        switch (purchase)
+        {
+            case "car":
+                f.Save.selectedCarIndex = SoldCar;
+                f.Spawner.LoadMyCar();
+                f.Menu.BUTTON_BuyCar();
+                Assert.Contains(Stored().ownedCars, c => c.carIndex == SoldCar);
+                break;
+            case "upgrade":
+                f.Menu.BUTTON_UpgradeCar();
+                Assert.Equal(1, Stored().ownedCars.Single(c => c.carIndex == 0).upgrades);
+                break;
+            case "level":
+                var card = new GameObject("Level Card", typeof(RectTransform)).AddComponent<LevelButtonAttributes>();
+                card.Setup(LevelsHolder.Instance.levels[1]);
+                card.BUTTON_Click();
+                Assert.Contains(1, Stored().ownedLevels);
+                break;
+            default:
+                var before = f.Save.powerups;
+                f.Menu.AddAbility();
+                Assert.Equal(before + 1, Stored().powerups);
+                return;
+        }
+        Assert.True(Stored().coins < menuCoinsBefore, "the price was not taken in the stored record");
+        Assert.Equal(f.Save.coins, Stored().coins);
+    }
+
+    [Theory]
+    [InlineData("owned car")]
+    [InlineData("fully upgraded")]
+    [InlineData("negative upgrade price")]
+    public void Nothing_for_sale_takes_no_coin(string state)
+    {
+        f.Save.coins = 100_000;
+        if (state == "fully upgraded") f.Save.ownedCars[0].upgrades = CarSaveData.MaxUpgrades;
+        if (state == "negative upgrade price") GameBalance.Instance.CarsData[0].upgradePrices[0] = -1;
+        f.Start();
+
+        // The owned starter car is not sold again; the other two have no upgrade to sell.
+        if (state == "owned car") f.Menu.BUTTON_BuyCar();
+        else f.Menu.BUTTON_UpgradeCar();
+
+        Assert.Equal(100_000, f.Save.coins);
+        Assert.Equal(state == "fully upgraded" ? CarSaveData.MaxUpgrades : 0, f.Save.ownedCars.Single(c => c.carIndex == 0).upgrades);
+        Assert.Single(f.Save.ownedCars);
+        if (state == "negative upgrade price")
+        {
+            Assert.Contains("upgradePrices", Assert.Single(f.Log.Errors).Message);
+            Assert.False(f.Button(f.Menu.carUpgradeButton).interactable);
+        }
+        else Assert.Empty(f.Log.Errors);
+    }
+
     [Fact]
     public void A_negative_car_price_is_reported_once_and_the_car_is_not_sold()
     {
