@@ -25,6 +25,12 @@ public class Button : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>When false the button ignores the pointer and bound keys and shows its disabled tint.</summary>
     public bool interactable { get; set; } = true;
 
+    /// <summary>
+    /// When false the keys and the gamepad never focus the button: a click target that a stray Enter must not hit
+    /// (an advertisement's card), though the pointer still clicks it.
+    /// </summary>
+    public bool navigable { get; set; } = true;
+
     /// <summary>The graphic tinted by state (the element's own graphic when unset).</summary>
     public Graphic? targetGraphic { get; set; }
 

@@ -292,12 +292,12 @@ internal sealed class FocusNavigator
         return Object.IsAlive(b) && NavigationScope.Covers(b.transform) && IsUsable(b, out rect, out root);
     }
 
-    // Active, interactable and the target of a click at its centre.
+    // Navigable, active, interactable and the target of a click at its centre.
     private bool IsUsable(Button b, out Rect rect, out Canvas? root)
     {
         rect = default;
         root = null;
-        if (!b.isActiveAndEnabled || !b.IsInteractable() || b.transform is not RectTransform rt) return false;
+        if (!b.navigable || !b.isActiveAndEnabled || !b.IsInteractable() || b.transform is not RectTransform rt) return false;
         root = RootCanvas(b.transform);
         if (root is null) return false;
         rect = UITree.ScreenBounds(root, rt);

@@ -32,6 +32,8 @@ public sealed class DesktopAdPresenter : IAdPresenter
         var card = Box(root, CardName, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f), color);
         var cardButton = card.gameObject.AddComponent<Button>();
         cardButton.onClick.AddListener(mediation.ClickCurrentAd);
+        // Keys reach only the close control, once it shows: Enter must not open the advertiser by accident.
+        cardButton.navigable = false;
         // Dark lettering on light cards, white on dark ones.
         var ink = 0.299f * color.r + 0.587f * color.g + 0.114f * color.b > 0.55f ? new Color(0.08f, 0.08f, 0.1f, 1f) : Color.white;
         Label(card, "Desktop Ad Title", "<b>" + title + "</b>", 72, TextAnchor.MiddleCenter, new Vector2(0f, 80f), new Vector2(860f, 120f)).color = ink;
@@ -46,7 +48,9 @@ public sealed class DesktopAdPresenter : IAdPresenter
 
         var close = Box(root, CloseName, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-70f, -150f), new Vector2(100f, 100f), new Color(1f, 1f, 1f, 0.9f));
         Label(close, "Desktop Ad Close Label", "<b>X</b>", 56, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(100f, 100f)).color = new Color(0.1f, 0.1f, 0.12f, 1f);
-        close.gameObject.AddComponent<Button>().onClick.AddListener(mediation.CloseCurrentAd);
+        var closeButton = close.gameObject.AddComponent<Button>();
+        closeButton.onClick.AddListener(mediation.CloseCurrentAd);
+        root.gameObject.AddComponent<NavigationScope>().firstSelected = closeButton;
 
         var view = overlay.AddComponent<DesktopAdView>();
         view.Bind(ad, mediation, countdown, close.gameObject);

@@ -79,6 +79,7 @@ public sealed class FocusNavigationTests : IDisposable
     [InlineData("covered")]
     [InlineData("off screen")]
     [InlineData("outside the scope")]
+    [InlineData("not navigable")]
     public void Buttons_a_click_would_not_reach_are_skipped(string how)
     {
         var canvas = Grid();
@@ -103,6 +104,9 @@ public sealed class FocusNavigationTests : IDisposable
             case "outside the scope":
                 var other = Ui.Canvas("Hud", order: 1);
                 b.transform.SetParent(other.transform, true);
+                break;
+            case "not navigable":
+                b.GetComponent<Button>()!.navigable = false;
                 break;
         }
         host.Step();

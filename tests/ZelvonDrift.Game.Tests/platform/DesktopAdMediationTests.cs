@@ -91,4 +91,35 @@ public sealed class DesktopAdMediationTests : IDisposable
         ads.HideBanner("banner");
         Assert.Null(ads.GetBannerInfo("banner"));
     }
+
+    [Fact]
+    public void Keys_reach_only_the_close_control_of_a_shown_ad_never_the_advertiser()
+    {
+        var ads = Ads();
+        ads.Presenter = new DesktopAdPresenter();
+        ads.LoadInterstitial(Unit);
+        host.Step(40);
+        ads.ShowInterstitial(Unit);
+        host.Step(2);
+
+        // Before the close control shows, Enter and the arrows do nothing.
+        foreach (var key in new[] { "return", "down", "return", "return" })
+        {
+            host.Input.Tap(key);
+            host.Step(2);
+        }
+        Assert.DoesNotContain("interstitial clicked", heard);
+        Assert.NotNull(ads.Current);
+
+        host.Step(60);
+        Assert.True(GameObject.Find(DesktopAdPresenter.CloseName)!.activeInHierarchy);
+        // The player has been pressing keys, so the ring lands on the close control as soon as it shows.
+        Assert.Equal(DesktopAdPresenter.CloseName, EventSystem.current!.currentSelectedGameObject?.name);
+        Assert.True(EventSystem.current.focusRingVisible);
+        host.Input.Tap("return");
+        host.Step(2);
+
+        Assert.Null(ads.Current);
+        Assert.Equal(["interstitial loaded", "interstitial shown", "interstitial closed"], heard);
+    }
 }
