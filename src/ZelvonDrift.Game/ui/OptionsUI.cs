@@ -150,6 +150,14 @@ public class OptionsUI : MonoBehaviour
         }
     }
 
+    // An arrow pressed to answer the prompt must not also walk the focus off the waiting row.
+    protected override void LateUpdate()
+    {
+        if (capturingIndex < 0 || capturingIndex >= keyButtons.Length || keyButtons[capturingIndex] is not { } row) return;
+        var events = EventSystem.current;
+        if (events?.currentSelectedGameObject is { } focused && !ReferenceEquals(focused, row.gameObject)) events.SetSelectedGameObject(row.gameObject);
+    }
+
     // Closing the screen mid-prompt must not leave a row waiting for the next time it opens.
     protected override void OnDisable() => EndRebind();
 

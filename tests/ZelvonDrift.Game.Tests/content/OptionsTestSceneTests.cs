@@ -125,6 +125,25 @@ public sealed class OptionsTestSceneTests : IDisposable
     }
 
     [Fact]
+    public void An_arrow_that_answers_a_prompt_opened_from_the_keyboard_leaves_the_focus_on_the_waiting_row()
+    {
+        Click(Named(OptionsPanel.KeysButtonName));
+        var row = options.keyButtons[Array.IndexOf(KeyBindings.Actions, KeyBindings.Brake)]!;
+        EventSystem.current!.SetSelectedGameObject(row.gameObject);
+        Press("down"); // the ring shows on the row
+        Press("return");
+        Assert.Equal(Array.IndexOf(KeyBindings.Actions, KeyBindings.Brake), options.capturingIndex);
+
+        // Throttle's arrow: taken, so the prompt asks again, and the focus must not climb to the row above.
+        Press("up");
+
+        Assert.Equal((Array.IndexOf(KeyBindings.Actions, KeyBindings.Brake), "KEY IN USE"), (options.capturingIndex, KeyText(KeyBindings.Brake).text));
+        Assert.Same(row.gameObject, EventSystem.current.currentSelectedGameObject);
+        Press("escape");
+        Assert.Equal("s", KeyBindings.KeyName(KeyBindings.Brake));
+    }
+
+    [Fact]
     public void A_key_that_also_clicks_the_waiting_row_binds_it_and_does_not_open_the_prompt_again()
     {
         Click(Named(OptionsPanel.KeysButtonName));
