@@ -1,3 +1,4 @@
+using ZelvonDrift.Session;
 using ZelvonDrift.UI;
 using ZelvonDrift.Car;
 using ZelvonDrift.Content;
@@ -71,7 +72,7 @@ public class CarSpawnManager : MonoBehaviour
         master.m_CarValuesData.IsActive = false;
         master.m_CarValuesData.IsMine = true;
         car.LoadCustomization(false, previewWheels, record);
-        // Recording mode (GameMode.RecordGhosts) adds the ghost recorder (CarGhostController, state Recording) here.
+        if (GameManager.GameMode == GameMode.RecordGhosts) car.gameObject.AddComponent<CarGhostController>().state = GhostState.Recording;
 
         if (CameraController.Instance is { } follow) follow.Initialize(master);
         if (record is not null) save.currentValidCarIndex = save.selectedCarIndex;
@@ -103,10 +104,11 @@ public class CarSpawnManager : MonoBehaviour
         if (car is null) return;
 
         var master = car.GetComponent<CarMasterController>()!;
-        // Playback: the ghost controller (CarGhostController) is added here and handed the recording after customising.
+        var ghost = car.gameObject.AddComponent<CarGhostController>();
         master.m_CarValuesData.IsActive = false;
         master.m_CarValuesData.IsMine = false;
         car.LoadCustomization(false, previewWheels, carData);
+        ghost.PrepareGhostData(ghostData);
         SetCarLayerToGhost(car.gameObject);
     }
 
