@@ -5,7 +5,7 @@ namespace ZelvonDrift.Bench;
 public static class Program
 {
     // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level": a whole autopilot run
-    // in the first level. "menu": how soon the main menu takes a click after the preload. "render": the showcase in a
+    // in the first level. "ghost-match": a whole ghost match against a shipped ghost. "menu": how soon the main menu takes a click after the preload. "render": the showcase in a
     // window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
@@ -25,6 +25,7 @@ public static class Program
             MenuStartProbe.Probe();
             return 0;
         }
+        if (args is ["ghost-match"]) return GhostMatchBenchmark.Probe();
         if (args is ["level"])
         {
             LevelRunScene.Probe();

@@ -9,6 +9,7 @@ internal static class CommandLine
 {
     public const string Usage = """
         Usage: ZelvonDrift [options]
+               ZelvonDrift record-ghosts --level N --count K --seed S [--out FILE] [--frames N]
 
           --data-dir DIR           keep settings, saves and the log in DIR instead of the user folder
           --frames N               quit after N frames
@@ -23,11 +24,21 @@ internal static class CommandLine
           --offline                reach no outside address (also ZELVON_DRIFT_OFFLINE=1)
           --settings FILE          read build settings from FILE after the shipped and the user settings.json
           --help                   show this text
+
+        record-ghosts: plays level N (its build index) K times headless in the recording mode, the autopilot driving
+        from the weakest to the strongest, prints each ghost's score, and replaces that level's ghosts in the store
+        (other levels' stay). The same seed writes the same file. Offline, in a temporary data folder.
+          --level N                build index of the level
+          --count K                ghosts to record (default 6)
+          --seed S                 seeds the batch (default 1)
+          --out FILE               the store to update (default: the shipped assets/Resources/Ghosts Holder.json)
+          --frames N               cut each recording after N frames (quick checks; the ghosts are not whole runs)
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> on anything it cannot use.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
+        if (args.Count > 0 && args[0] == "record-ghosts") return new LaunchOptions { RecordGhosts = ParseRecordGhosts(args) };
         string? dataDir = null, scene = null, settings = null;
         int? frames = null, seed = null;
         bool headless = false, help = false, list = false, offline = false, autopilot = false, fixedStep = false;
@@ -118,6 +129,45 @@ internal static class CommandLine
             Mode = mode,
             Autopilot = autopilot,
         };
+    }
+
+    private static RecordGhostsOptions ParseRecordGhosts(IReadOnlyList<string> args)
+    {
+        int? level = null, frames = null;
+        int count = 6, seed = 1;
+        string? output = null;
+        for (var i = 1; i < args.Count; i++)
+        {
+            var (name, inlineValue) = Split(args[i]);
+            string Value()
+            {
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 >= args.Count) throw new CommandLineException($"{name} needs a value");
+                return args[++i];
+            }
+            switch (name)
+            {
+                case "--level":
+                    level = Integer(name, Value(), min: 0);
+                    break;
+                case "--count":
+                    count = Integer(name, Value(), min: 1);
+                    break;
+                case "--seed":
+                    seed = Integer(name, Value(), min: int.MinValue);
+                    break;
+                case "--out":
+                    output = NonEmpty(name, Value());
+                    break;
+                case "--frames":
+                    frames = Integer(name, Value(), min: 1);
+                    break;
+                default:
+                    throw new CommandLineException(name.StartsWith('-') ? $"unknown option {name} for record-ghosts" : $"unexpected argument '{name}'");
+            }
+        }
+        if (level is null) throw new CommandLineException("record-ghosts needs --level N");
+        return new RecordGhostsOptions(level.Value, count, seed, output, frames);
     }
 
     // Names only, any case: a number would quietly pick a scheme by its position.

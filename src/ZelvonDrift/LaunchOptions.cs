@@ -46,5 +46,8 @@ internal sealed class LaunchOptions
     /// <summary>A scripted player drives the drive-test car and plays the levels (input comes from the script, not the devices).</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The record-ghosts command and its options; null for an ordinary run.</summary>
+    public RecordGhostsOptions? RecordGhosts { get; init; }
+
     public int ScreenshotFrame(ScreenshotRequest shot) => shot.Frame ?? Frames ?? DefaultScreenshotFrame;
 }

@@ -29,6 +29,8 @@ internal static class Program
             return ExitOk;
         }
 
+        if (options.RecordGhosts is { } recording) return RecordGhostsCommand.Run(recording, stdout, stderr);
+
         // Listed and checked from the catalogue itself, before any window opens.
         var scenes = DesktopHost.Scenes(options);
         if (options.ListScenes)

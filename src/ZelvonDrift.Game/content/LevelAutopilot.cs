@@ -50,6 +50,21 @@ public class LevelAutopilot : MonoBehaviour
     /// <summary>Seconds a player takes to read an offer or the results before tapping.</summary>
     public float readTime = 0.6f;
 
+    /// <summary>
+    /// A word the chosen offer button says ("x2cash", "tires", "skip"); "rewind" is rewind first, then whatever the
+    /// offer has. A less able player (the ghost recorder) picks something else or skips.
+    /// </summary>
+    public string powerupChoice = "rewind";
+
+    /// <summary>Largest steering mistake, as a fraction of full lock: a wandering error held for a moment at a time. 0 steers true.</summary>
+    public float steerNoise;
+
+    /// <summary>Longest a steering mistake is held, seconds; each one lasts between a third of this and all of it.</summary>
+    public float steerNoiseHold = 0.8f;
+
+    /// <summary>Metres to the right of the driving line the car aims (negative: left), a wider or tighter line.</summary>
+    public float lineOffset;
+
     // The results' tap-to-continue label, set on the session by its interface.
     [AppLifetime("reflection handle, the same for every run")]
 
@@ -87,6 +102,9 @@ public class LevelAutopilot : MonoBehaviour
     private string? brakeKey;
     private string? handbrakeKey;
     private string? rewindKey;
+    private float noise;
+    private float noiseTarget;
+    private float noiseUntil;
 
     private enum RewindStage
     {
@@ -153,6 +171,12 @@ public class LevelAutopilot : MonoBehaviour
     {
         panel.GetComponentsInChildren(false, buttons);
         buttons.RemoveAll(b => !b.IsInteractable() || b.transform is not RectTransform);
+        if (!string.Equals(powerupChoice, "rewind", StringComparison.OrdinalIgnoreCase))
+        {
+            foreach (var b in buttons)
+                if (Says(b, powerupChoice)) return b;
+            return null;
+        }
         // The button that says rewind; else the rewind asset's place among the buttons that do not skip; else any of those.
         foreach (var b in buttons)
             if (Says(b, "rewind")) return b;
@@ -243,7 +267,9 @@ public class LevelAutopilot : MonoBehaviour
         var forward = Flat(player.transform.forward);
 
         Track(position);
-        var target = AheadOnLine(position, lookAhead + speed * lookAheadPerSpeed);
+        var ahead = lookAhead + speed * lookAheadPerSpeed;
+        var target = AheadOnLine(position, ahead);
+        if (lineOffset != 0f) target += Vector3.Cross(Vector3.UnitY, LineDirection(position, ahead)) * lineOffset;
         var wanted = Flat(target - position);
         // Aim from where the car is going when it moves, else from where it points; a drift's nose leads its path.
         var reference = speed > 3f ? Vector3.Normalize(Vector3.Normalize(velocity) + forward) : forward;
@@ -290,10 +316,24 @@ public class LevelAutopilot : MonoBehaviour
         }
         else
         {
-            steer = Math.Clamp((error + errorRate * steerDamping) / fullSteerAngle, -1f, 1f);
+            steer = Math.Clamp((error + errorRate * steerDamping) / fullSteerAngle + SteerMistake(dt), -1f, 1f);
             handbrake = kickUntil > runTime;
         }
         Apply(input, player, steer, throttle, brake, handbrake);
+    }
+
+    // A wandering error: a new one drawn from the engine's random every so often, eased into. None by default, and
+    // then no draw either, so the default drive takes nothing from the shared sequence.
+    private float SteerMistake(float dt)
+    {
+        if (steerNoise <= 0f) return 0f;
+        if (runTime >= noiseUntil)
+        {
+            noiseTarget = Random.Range(-steerNoise, steerNoise);
+            noiseUntil = runTime + Random.Range(steerNoiseHold / 3f, steerNoiseHold);
+        }
+        noise = Mathf.MoveTowards(noise, noiseTarget, dt * 4f);
+        return noise;
     }
 
     // −1 or +1: the side with more room in front of the car, the line's side breaking a tie.

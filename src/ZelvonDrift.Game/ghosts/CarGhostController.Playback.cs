@@ -31,7 +31,13 @@ public partial class CarGhostController
 
         if (hasRewindPowerup && rewindFrameIndex < data.rewindFrames.Count && i == data.rewindFrames[rewindFrameIndex])
         {
-            GetComponent<RewindController>()?.StartRewinding();
+            // Entries alternate start and stop: a stop entry that started rewinding again would rewind the ghost
+            // until its budget ran out, well past where the recorded car drove on.
+            if (GetComponent<RewindController>() is { } rewind)
+            {
+                if (rewindFrameIndex % 2 == 0) rewind.StartRewinding();
+                else rewind.StopRewinding();
+            }
             rewindFrameIndex++;
         }
 

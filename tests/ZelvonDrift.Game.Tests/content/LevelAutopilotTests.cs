@@ -106,6 +106,31 @@ public sealed class LevelAutopilotTests
         Assert.Equal(["Rewind"], clicks);
     }
 
+    [Theory]
+    [InlineData("x2cash", "X2Cash")]
+    [InlineData("skip", "Skip")]
+    [InlineData("tires", "Tires")]
+    public void A_powerup_choice_other_than_rewind_clicks_the_button_that_names_it(string choice, string clicked)
+    {
+        using var run = new LevelRun(FirstLevel, InputType.LeftRight);
+        run.Pilot!.powerupChoice = choice;
+        var offer = Object.FindObjectOfType<PowerupsManager>()!;
+        var canvas = GameObject.Find(ZelvonDrift.Content.Levels.LevelBuilder.HudName)!.GetComponent<RectTransform>()!;
+        var panel = UIBuild.Panel(canvas, "Test Powerups", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1600f, 500f), new Color(0f, 0f, 0f, 0.6f)).gameObject;
+        var clicks = new List<string>();
+        foreach (var (name, x) in new[] { ("Rewind", -600f), ("X2Cash", -200f), ("Tires", 200f), ("Skip", 600f) })
+        {
+            var image = UIBuild.Panel(panel.GetComponent<RectTransform>()!, name + " Button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(300f, 300f), Color.white);
+            image.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks.Add(name));
+        }
+        offer.powerupsPanel = panel;
+        offer.runTimer = true;
+
+        run.Host.Step(120);
+
+        Assert.Equal([clicked], clicks);
+    }
+
     [Fact]
     public void Rewind_is_held_once_for_about_a_second_in_the_middle_of_the_run()
     {
