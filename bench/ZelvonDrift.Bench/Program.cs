@@ -5,8 +5,8 @@ namespace ZelvonDrift.Bench;
 public static class Program
 {
     // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level": a whole autopilot run
-    // in the first level. "ghost-match": a whole ghost match against a shipped ghost. "menu": how soon the main menu takes a click after the preload. "render": the showcase in a
-    // window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
+    // in the first level. "ghost-match": whole ghost matches against shipped ghosts. "menu": how soon the main menu
+    // takes a click after the preload. "render": the showcase in a window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
         if (args is ["render"]) return RenderBenchmark.Run();

@@ -18,6 +18,7 @@ public sealed class ShippedAssetTests : IDisposable
         ["Cars Holder"] = typeof(CarsHolderScriptable),
         ["Car Definitions"] = typeof(ZelvonDrift.Content.CarDefinitionsHolder),
         ["Levels Holder"] = typeof(LevelsHolder),
+        ["Ghosts Holder"] = typeof(ZelvonDrift.Ghosts.GhostsHolder),
         ["Localization Resource"] = typeof(LocalizationResource),
         ["Powerups/Rewind"] = typeof(ZelvonDrift.Powerups.Powerup_Rewind),
         ["Powerups/Tires"] = typeof(ZelvonDrift.Powerups.Powerup_Tires),
