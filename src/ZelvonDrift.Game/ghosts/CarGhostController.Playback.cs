@@ -31,8 +31,8 @@ public partial class CarGhostController
 
         if (hasRewindPowerup && rewindFrameIndex < data.rewindFrames.Count && i == data.rewindFrames[rewindFrameIndex])
         {
-            // Entries alternate start and stop: a stop entry that started rewinding again would rewind the ghost
-            // until its budget ran out, well past where the recorded car drove on.
+            // Entries alternate start, stop: a stop restarting the rewind would drag the ghost back from a drive
+            // the recording goes on with.
             if (GetComponent<RewindController>() is { } rewind)
             {
                 if (rewindFrameIndex % 2 == 0) rewind.StartRewinding();
