@@ -33,7 +33,7 @@ public class RecordGhostsCommandTests
 
         var level2 = Ghosts(a, 2);
         Assert.Equal(2, level2.Length);
-        Assert.Equal(Record(a, 3, 5).ExitCode, 0);
+        Assert.Equal(0, Record(a, 3, 5).ExitCode);
         Assert.Equal(level2, Ghosts(a, 2));
         var level3 = Ghosts(a, 3);
         Assert.Equal(2, level3.Length);
