@@ -118,9 +118,9 @@ public class GhostData
         return null;
     }
 
-    /// <summary>One playback step.</summary>
+    /// <summary>One playback step; a value, so a playing ghost makes no garbage per step.</summary>
     [Serializable]
-    public class RecordSnapshot
+    public struct RecordSnapshot
     {
         public Vector2 position;
         public float rotation;

@@ -286,7 +286,8 @@ public class GameManager : MonoBehaviour, ICarSession
     public void AssignTimer()
     {
         var length = GameBalance.Instance.GameData.gameTimer;
-        if (GameMode == GameMode.SinglePlayer && PlayerCar() is { } car && car.GetComponent<CarAttributes>() is { } attributes)
+        // The own best was set in a single-player run: racing it gets the same time.
+        if ((GameMode == GameMode.SinglePlayer || RacingOwnBest()) && PlayerCar() is { } car && car.GetComponent<CarAttributes>() is { } attributes)
             length += attributes.GetExtraTime();
         timer = startTimer = length + extraTime;
     }

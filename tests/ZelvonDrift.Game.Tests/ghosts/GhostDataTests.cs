@@ -35,7 +35,7 @@ public sealed class GhostDataTests
     {
         var data = Recorded(40);
         data.currentRecordIndex = 37;
-        var s = data.GetSnapshot()!;
+        var s = data.GetSnapshot()!.Value;
         Assert.Equal(new Vector2(37f, -37f), s.position);
         Assert.Equal(1000f + 35f, s.rotation); // rotations[7]
         Assert.Equal(new Vector2(2000f + 30f, 0f), s.velocity); // velocities[3]
@@ -49,7 +49,7 @@ public sealed class GhostDataTests
     public void The_cursor_runs_to_the_end_and_then_gives_nothing_without_moving()
     {
         var data = Recorded(3);
-        Assert.Equal([0f, 1f, 2f], new[] { data.GetSnapshot()!, data.GetSnapshot()!, data.GetSnapshot()! }.Select(s => s.position.X));
+        Assert.Equal([0f, 1f, 2f], new[] { data.GetSnapshot(), data.GetSnapshot(), data.GetSnapshot() }.Select(s => s!.Value.position.X));
         Assert.Null(data.GetSnapshot());
         Assert.Null(data.GetSnapshot());
         Assert.Equal(3, data.currentRecordIndex);

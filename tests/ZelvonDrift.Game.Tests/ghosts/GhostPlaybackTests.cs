@@ -25,7 +25,7 @@ public sealed class GhostPlaybackTests
         Assert.Equal(fetched, record.currentRecordIndex);
         var lastApplied = Math.Min(tirePopFrame, 1000) - 1;
         Assert.Equal(record.scores[lastApplied / GhostData.scoreSkips], ghost.lastGhostScore);
-        if (tirePopFrame < 1000) Assert.Equal(record.positions[tirePopFrame], ghost.GetCurrentDataSnapshot()!.position);
+        if (tirePopFrame < 1000) Assert.Equal(record.positions[tirePopFrame], ghost.GetCurrentDataSnapshot()!.Value.position);
         else Assert.Null(ghost.GetCurrentDataSnapshot());
 
         var scorer = ghost.carScoreController!;
