@@ -31,7 +31,13 @@ public partial class CarGhostController
 
         if (hasRewindPowerup && rewindFrameIndex < data.rewindFrames.Count && i == data.rewindFrames[rewindFrameIndex])
         {
-            GetComponent<RewindController>()?.StartRewinding();
+            // Entries alternate start, stop: a stop restarting the rewind would drag the ghost back from a drive
+            // the recording goes on with.
+            if (GetComponent<RewindController>() is { } rewind)
+            {
+                if (rewindFrameIndex % 2 == 0) rewind.StartRewinding();
+                else rewind.StopRewinding();
+            }
             rewindFrameIndex++;
         }
 

@@ -89,7 +89,7 @@ public sealed class GhostPlaybackTests
     }
 
     [Fact]
-    public void A_recorded_rewind_holds_its_start_and_stop_and_the_ghost_rewinds_at_both()
+    public void A_recorded_rewind_holds_its_start_and_stop_and_the_ghost_rewinds_from_the_one_to_the_other()
     {
         GhostData recording;
         using (var rec = new GhostLevelRun(GameMode.RecordGhosts, [], gameTimer: 3f))
@@ -121,13 +121,16 @@ public sealed class GhostPlaybackTests
 
         var calls = new List<(int step, bool rewinding)>();
         var seen = 0;
+        var rewindingAfterStop = 0;
         run.RunUntil(() => ghost.data is null, 30f, () =>
         {
+            if (seen == 2 && ghostRewind!.isRewinding) rewindingAfterStop++;
             if (ghost.rewindFrameIndex == seen) return;
             seen = ghost.rewindFrameIndex;
             calls.Add((recording.currentRecordIndex - 1, ghostRewind!.isRewinding));
         });
-        // Start and stop alike start the ghost's own rewind.
-        Assert.Equal([(started, true), (stopped, true)], calls);
+        // The ghost rewinds where the recorded car did, and stops where it stopped.
+        Assert.Equal([(started, true), (stopped, false)], calls);
+        Assert.Equal(0, rewindingAfterStop);
     }
 }
