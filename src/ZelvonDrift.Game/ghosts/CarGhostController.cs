@@ -58,7 +58,8 @@ public partial class CarGhostController : MonoBehaviour
 
     public void Instance_OnGameStateChanged(GameState gameState)
     {
-        if (gameState != GameState.InGame) return;
+        // Once per run: starting again would rewind the playback cursor or open a second recording.
+        if (gameState != GameState.InGame || initialized) return;
         // The run can start on the frame the car was made, before this component's first frame.
         FindParts();
         if (state == GhostState.Playing) InitializePlayback();

@@ -46,6 +46,10 @@ public class GhostsManager : MonoBehaviour
 
     public static void RequestOwnBest(int levelBuildIndex) => ownBestRequest = levelBuildIndex;
 
+    /// <summary>True when the ghost store holds a playable recording of the level (for a lobby choosing where to race).</summary>
+    public static bool HasRecording(int levelBuildIndex) =>
+        GhostsHolder.Instance.ghosts.Exists(g => g is not null && g.levelIndex == levelBuildIndex && g.recordLength > 0);
+
     protected override void Awake()
     {
         Instance = this;

@@ -68,6 +68,7 @@ public sealed class GhostsHolderTests
         using var log = Debug.Capture();
 
         Assert.Equal([100f, 300f], GhostsHolder.Instance.ghosts.Select(g => g.score));
+        Assert.Equal((true, false), (GhostsManager.HasRecording(2), GhostsManager.HasRecording(3)));
         var error = Assert.Single(log.Errors).Message;
         Assert.Contains(Path.Combine(root, "Ghosts Holder.json"), error);
         Assert.Contains("ghosts[1]", error);
