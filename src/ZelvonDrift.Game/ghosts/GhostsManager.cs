@@ -94,6 +94,7 @@ public class GhostsManager : MonoBehaviour
                 return false;
             }
             racingOwnBest = true;
+            Debug.Log("Racing the own best ghost, score " + chosen.score.ToString(CultureInfo.InvariantCulture));
         }
         else
         {

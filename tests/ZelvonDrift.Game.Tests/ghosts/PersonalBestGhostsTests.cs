@@ -38,6 +38,8 @@ public sealed class PersonalBestGhostsTests
         Assert.Equal(recording.recordLength, recording.tirePopFrame);
         Assert.Null(recording.Problem(CarsHolderScriptable.Instance.cars.Count, b => b == Level));
         Assert.Equal([Path.GetFileName(PersonalBestGhosts.PathFor(Level))], Directory.GetFiles(PersonalBestGhosts.Folder).Select(Path.GetFileName));
+        // The shared store of opponents never sees the player's own drives.
+        Assert.Empty(GhostsHolder.instance?.ghosts ?? []);
 
         var bytes = File.ReadAllBytes(PersonalBestGhosts.PathFor(Level));
         run.Load();
