@@ -23,7 +23,8 @@ public class GhostsHolder : ScriptableObject
         var asset = Resources.Load<GhostsHolder>(ResourcePath);
         if (asset is null)
         {
-            Debug.LogError($"GhostsHolder: no ghost store at \"{ResourcePath}\"; there are no ghosts to race");
+            // A file that is there but broken has been reported by the loader already.
+            if (!Resources.Exists(ResourcePath)) Debug.LogError($"GhostsHolder: no ghost store at \"{ResourcePath}\"; there are no ghosts to race");
             return CreateInstance<GhostsHolder>();
         }
         asset.ghosts ??= new();

@@ -75,6 +75,23 @@ public sealed class GhostsHolderTests
         Assert.Contains(problem, error.Replace("Infinity", "∞"));
     }
 
+    [Theory]
+    [InlineData("{\"ghosts\":[{\"score\":1", "could not be read")]
+    [InlineData(null, "no ghost store")]
+    public void A_store_file_that_is_broken_or_missing_gives_one_error_and_no_ghosts(string? text, string problem)
+    {
+        using var host = new GameTestHost();
+        var root = Root(host, []);
+        var file = Path.Combine(root, GhostsHolder.ResourcePath + ".json");
+        if (text is null) File.Delete(file);
+        else File.WriteAllText(file, text);
+        using var log = Debug.Capture();
+        Assert.Empty(GhostsHolder.Instance.ghosts);
+        var error = Assert.Single(log.Errors).Message;
+        Assert.Contains("Ghosts Holder", error);
+        Assert.Contains(problem, error);
+    }
+
     [Fact]
     public void A_recording_with_longer_lists_than_needed_still_plays()
     {
