@@ -19,8 +19,9 @@ public sealed class GhostLevelRun : IDisposable
     public const int Level = 2;
 
     /// <param name="ghosts">The store's recordings; null keeps whatever store the game loads.</param>
-    public GhostLevelRun(GameMode mode, IEnumerable<GhostData>? ghosts = null, float? gameTimer = null, Action<SaveData>? save = null, string? dataFolder = null)
+    public GhostLevelRun(GameMode mode, IEnumerable<GhostData>? ghosts = null, float? gameTimer = null, Action<SaveData>? save = null, string? dataFolder = null, bool autopilot = false)
     {
+        this.autopilot = autopilot;
         NetworkAccess.Offline = true;
         Host = new GameTestHost(frameTime: 1.0 / 60.0, scenes: GameScenes.Catalog(), dataFolder: dataFolder);
         PlatformServices.Analytics = Analytics;
@@ -37,6 +38,8 @@ public sealed class GhostLevelRun : IDisposable
         save?.Invoke(Save);
         Load();
     }
+
+    private readonly bool autopilot;
 
     public GameTestHost Host { get; }
 
@@ -56,7 +59,7 @@ public sealed class GhostLevelRun : IDisposable
     /// <summary>Loads (or loads again) the level as a player reaches it.</summary>
     public void Load()
     {
-        var options = (LevelOptions)GameScenes.Catalog().Find(Level)!.DefaultOptions!;
+        var options = (LevelOptions)GameScenes.Catalog().Find(Level)!.DefaultOptions! with { Autopilot = autopilot };
         if (SceneManager.GetActiveScene().buildIndex == Level)
         {
             SceneManager.LoadScene(Level, options);

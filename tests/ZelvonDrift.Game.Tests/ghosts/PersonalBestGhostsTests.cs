@@ -190,4 +190,34 @@ public sealed class PersonalBestGhostsTests
         Assert.Null(run.Ghost);
         Assert.Null(GhostsManager.ownBestRequest);
     }
+
+    [Fact]
+    public void The_own_best_ghost_drives_the_players_recorded_run_closely_and_banks_its_score()
+    {
+        using var run = new GhostLevelRun(GameMode.SinglePlayer, gameTimer: 12f, autopilot: true);
+        run.RunUntilInGame();
+        run.RunUntil(() => run.Session.GameState == GameState.InResults, 40f);
+        var banked = run.Player.GetComponent<ZelvonDrift.Scoring.CarScoreController>()!.GetSavedScore();
+        Assert.True(banked > 0, "the autopilot scored nothing");
+        Assert.Equal(banked, PersonalBestGhosts.BestScore(Level));
+
+        GhostsManager.RequestOwnBest(Level);
+        GameManager.GameMode = GameMode.Ghosts;
+        run.Load();
+        var ghost = run.Ghost!;
+        var recording = ghost.data!;
+        var worst = (distance: 0f, step: -1);
+        run.RunUntilInGame();
+        run.RunUntil(() => ghost.data is null, 40f, () =>
+        {
+            var i = recording.currentRecordIndex - 1;
+            if (i < 0 || ghost.data is null) return;
+            var p = ghost.transform.position;
+            var d = Vector2.Distance(recording.positions[i], new Vector2(p.X, p.Z));
+            if (d > worst.distance) worst = (d, i);
+        });
+        Assert.True(worst.distance < 1f, $"the ghost strayed {worst.distance} m from the recording at step {worst.step} of {recording.recordLength}");
+        Assert.Equal(recording.recordLength, recording.currentRecordIndex);
+        Assert.Equal(banked, ghost.carScoreController!.GetSavedScore());
+    }
 }
