@@ -26,7 +26,7 @@ public class GhostsManager : MonoBehaviour
 
     /// <summary>
     /// The fee the lobby took for the match about to start; given back when the level has no ghost to race.
-    /// The lobby sets it when it takes the fee; the next <see cref="SpawnGhost"/> clears it.
+    /// The lobby sets it when it takes the fee; the session takes it back to 0 as the match starts.
     /// </summary>
     public static int matchFeePaid;
 
@@ -35,7 +35,6 @@ public class GhostsManager : MonoBehaviour
     {
         Instance = null;
         ownBestRequest = null;
-        matchFeePaid = 0;
     }
 
     /// <summary>True once this level's match races the player's own best drive.</summary>
@@ -81,7 +80,6 @@ public class GhostsManager : MonoBehaviour
         var level = SceneManager.GetActiveScene().buildIndex;
         var ownBest = ownBestRequest;
         ownBestRequest = null;
-        matchFeePaid = 0;
 
         GhostData? chosen;
         if (ownBest is { } requested)
