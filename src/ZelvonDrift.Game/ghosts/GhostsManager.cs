@@ -35,6 +35,7 @@ public class GhostsManager : MonoBehaviour
     {
         Instance = null;
         ownBestRequest = null;
+        matchFeePaid = 0;
     }
 
     /// <summary>True once this level's match races the player's own best drive.</summary>
