@@ -41,7 +41,7 @@ public partial class CarGhostController
             rewindFrameIndex++;
         }
 
-        if (snapshot is null || i == data.tirePopFrame)
+        if (snapshot is not { } step || i == data.tirePopFrame)
         {
             EndDrive();
             return;
@@ -49,7 +49,7 @@ public partial class CarGhostController
 
         var t = transform;
         var euler = t.eulerAngles;
-        var q = Quaternion.Euler(euler.X, snapshot.rotation, euler.Z);
+        var q = Quaternion.Euler(euler.X, step.rotation, euler.Z);
         if (SameRotation(lastRotation, Quaternion.Identity)) lastRotation = q;
         if (!SameRotation(lastRotation, q))
         {
@@ -62,22 +62,22 @@ public partial class CarGhostController
         var r = t.rotation * deltaRotationPerFrame;
 
         var position = t.position;
-        t.position = Vector3.Lerp(position, new Vector3(snapshot.position.X, position.Y, snapshot.position.Y), 0.5f);
+        t.position = Vector3.Lerp(position, new Vector3(step.position.X, position.Y, step.position.Y), 0.5f);
         t.rotation = Quaternion.Slerp(t.rotation, r, Time.fixedDeltaTime * 0.2f * 5f);
 
         if (Object.IsAlive(rb))
         {
             var v = rb.velocity;
-            rb.velocity = Vector3.Lerp(v, new Vector3(snapshot.velocity.X, v.Y, snapshot.velocity.Y), 0.5f);
+            rb.velocity = Vector3.Lerp(v, new Vector3(step.velocity.X, v.Y, step.velocity.Y), 0.5f);
             var w = rb.angularVelocity;
-            rb.angularVelocity = Vector3.Lerp(w, new Vector3(w.X, snapshot.angularVelocity, w.Z), 0.2f);
+            rb.angularVelocity = Vector3.Lerp(w, new Vector3(w.X, step.angularVelocity, w.Z), 0.2f);
         }
-        if (input is not null) input.steer = snapshot.steering;
+        if (input is not null) input.steer = step.steering;
 
-        if (snapshot.score != lastGhostScore)
+        if (step.score != lastGhostScore)
         {
-            lastGhostScore = snapshot.score;
-            carScoreController?.SetGhostScore(snapshot.score);
+            lastGhostScore = step.score;
+            carScoreController?.SetGhostScore(step.score);
         }
     }
 

@@ -58,7 +58,8 @@ public partial class CarGhostController : MonoBehaviour
 
     public void Instance_OnGameStateChanged(GameState gameState)
     {
-        if (gameState != GameState.InGame) return;
+        // Once per run: starting again would rewind the playback cursor or open a second recording.
+        if (gameState != GameState.InGame || initialized) return;
         // The run can start on the frame the car was made, before this component's first frame.
         FindParts();
         if (state == GhostState.Playing) InitializePlayback();
@@ -92,12 +93,19 @@ public partial class CarGhostController : MonoBehaviour
             isRewinding = r;
             if (hasRewindEntry) Debug.Log("Is Rewinding: " + (r ? "True" : "False"));
         }
-        var score = carScoreController?.GetLiveScore() ?? 0f;
-        var position = Object.IsAlive(rb) ? rb.position : transform.position;
-        var velocity = Object.IsAlive(rb) ? rb.velocity : Vector3.Zero;
-        var spin = Object.IsAlive(rb) ? rb.angularVelocity.Y : 0f;
+        RecordStep(data, transform, rb, carScoreController, input, hasRewindEntry);
+    }
+
+    /// <summary>Appends the car's motion, steering and displayed total of this step to <paramref name="data"/>.</summary>
+    public static void RecordStep(GhostData data, Transform car, Rigidbody? rb, CarScoreController? scorer, CarInputBase? input, bool hasRewindEntry)
+    {
+        var score = Object.IsAlive(scorer) ? scorer.GetLiveScore() : 0f;
+        var alive = Object.IsAlive(rb);
+        var position = alive ? rb!.position : car.position;
+        var velocity = alive ? rb!.velocity : Vector3.Zero;
+        var spin = alive ? rb!.angularVelocity.Y : 0f;
         var steering = input?.GetSteerInput(false) ?? 0f;
-        data.Record(new Vector2(position.X, position.Z), transform.eulerAngles.Y, new Vector2(velocity.X, velocity.Z), spin, steering, score, hasRewindEntry);
+        data.Record(new Vector2(position.X, position.Z), car.eulerAngles.Y, new Vector2(velocity.X, velocity.Z), spin, steering, score, hasRewindEntry);
         data.score = score;
     }
 

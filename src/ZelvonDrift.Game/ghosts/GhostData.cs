@@ -63,9 +63,64 @@ public class GhostData
 
     public int GetSnapshotIndex() => currentRecordIndex;
 
-    /// <summary>One playback step.</summary>
+    /// <summary>Samples a sparse list holds for <paramref name="steps"/> steps taken every <paramref name="skip"/>th step.</summary>
+    public static int SamplesFor(int steps, int skip) => steps <= 0 ? 0 : (steps + skip - 1) / skip;
+
+    /// <summary>
+    /// Why this recording cannot be played, naming the field ("rotations holds 3 of the 6 values 26 steps need"),
+    /// or null when it can: every list as long as <see cref="recordLength"/> implies, every number finite, a car in a
+    /// catalogue of <paramref name="carCount"/> cars and a level whose build index <paramref name="isLevel"/> accepts.
+    /// </summary>
+    public string? Problem(int carCount, Func<int, bool> isLevel)
+    {
+        var n = recordLength;
+        if (n <= 0) return $"recordLength is {n}: the recording is empty";
+        if (!float.IsFinite(score)) return $"score is {score}";
+        if (carData is null) return "carData is missing";
+        if (carData.carIndex < 0 || carData.carIndex >= carCount)
+            return $"carData.carIndex {carData.carIndex} is not a car of the catalogue (cars 0..{carCount - 1})";
+        if (carData.upgrades is < 0 or > CarSaveData.MaxUpgrades)
+            return $"carData.upgrades {carData.upgrades} is outside 0..{CarSaveData.MaxUpgrades}";
+        if (!isLevel(levelIndex)) return $"levelIndex {levelIndex} is not a level of the level catalogue";
+        return Short(nameof(positions), positions?.Count, n, positionsFrameSkips)
+            ?? Short(nameof(rotations), rotations?.Count, n, rotationsFrameSkips)
+            ?? Short(nameof(velocities), velocities?.Count, n, velocitiesFrameSkips)
+            ?? Short(nameof(angularVelocities), angularVelocities?.Count, n, angularVelocitiesFrameSkips)
+            ?? Short(nameof(steeringInput), steeringInput?.Count, n, steeringFrameSkips)
+            ?? Short(nameof(scores), scores?.Count, n, scoreSkips)
+            ?? NotFinite(nameof(positions), positions!)
+            ?? NotFinite(nameof(rotations), rotations!)
+            ?? NotFinite(nameof(velocities), velocities!)
+            ?? NotFinite(nameof(angularVelocities), angularVelocities!)
+            ?? NotFinite(nameof(steeringInput), steeringInput!)
+            ?? NotFinite(nameof(scores), scores!)
+            ?? (rewindFrames is null ? "rewindFrames is missing" : null);
+    }
+
+    private static string? Short(string field, int? count, int steps, int skip)
+    {
+        var needed = SamplesFor(steps, skip);
+        if (count is null) return $"{field} is missing ({needed} values needed for {steps} steps)";
+        return count < needed ? $"{field} holds {count} of the {needed} values {steps} steps need" : null;
+    }
+
+    private static string? NotFinite(string field, List<float> values)
+    {
+        for (var i = 0; i < values.Count; i++)
+            if (!float.IsFinite(values[i])) return $"{field}[{i}] is {values[i]}";
+        return null;
+    }
+
+    private static string? NotFinite(string field, List<Vector2> values)
+    {
+        for (var i = 0; i < values.Count; i++)
+            if (!float.IsFinite(values[i].X) || !float.IsFinite(values[i].Y)) return $"{field}[{i}] is ({values[i].X}, {values[i].Y})";
+        return null;
+    }
+
+    /// <summary>One playback step; a value, so a playing ghost makes no garbage per step.</summary>
     [Serializable]
-    public class RecordSnapshot
+    public struct RecordSnapshot
     {
         public Vector2 position;
         public float rotation;

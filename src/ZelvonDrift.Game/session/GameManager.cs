@@ -80,6 +80,9 @@ public class GameManager : MonoBehaviour, ICarSession
     public static int gamesPlayedInOneSession;
     public bool x2CashActive;
     public GameState gameState = GameState.PreGame;
+    public GameObject? noGhostNotice;
+    public GameObject? feeRefundedNotice;
+    public GameObject? raceYourBestButton;
 
     [ResetOnHostStart]
     private static void ResetStatics()
@@ -194,7 +197,13 @@ public class GameManager : MonoBehaviour, ICarSession
 
     public void StartGhost()
     {
-        SpawnGhost();
+        var feePaid = GhostsManager.matchFeePaid;
+        GhostsManager.matchFeePaid = 0;
+        if (!SpawnGhost())
+        {
+            DriveAlone(feePaid);
+            return;
+        }
         PlatformServices.Analytics.NewProgressionEvent(ProgressionStatus.Start, "Multiplayer", LevelName());
         if (Object.IsAlive(matchTimer)) matchTimer.StartTimer(PreStartGame);
         else
@@ -202,7 +211,47 @@ public class GameManager : MonoBehaviour, ICarSession
             Debug.LogError("GameManager: the scene has no match countdown; the powerup offer opens at once");
             PreStartGame();
         }
-        SaveDataManager.SaveData.ghostMatchesPlayed++;
+        // A race against the player's own best is a free extra: it does not move the opponent choice on.
+        if (!RacingOwnBest()) SaveDataManager.SaveData.ghostMatchesPlayed++;
+    }
+
+    /// <summary>
+    /// A ghost match on a level with no ghost to race becomes a single-player run, says so on screen, and gives back
+    /// the fee the lobby took for it.
+    /// </summary>
+    private void DriveAlone(int feePaid)
+    {
+        Debug.Log("GameManager: no ghost to race on this level; it is driven alone as a single-player run");
+        GameMode = GameMode.SinglePlayer;
+        if (feePaid > 0)
+        {
+            SaveDataManager.SaveData.coins += feePaid;
+            SaveDataManager.Save();
+        }
+        noGhostNotice?.SetActive(true);
+        feeRefundedNotice?.SetActive(feePaid > 0);
+        StartSinglePlayer();
+    }
+
+    /// <summary>From the single-player results: banks the run's coins and races the level's own best ghost, free.</summary>
+    public void BUTTON_RaceYourBest()
+    {
+        if (isWatchingAd || leaving || pressBeganWhileBlocked) return;
+        var level = SceneManager.GetActiveScene().buildIndex;
+        if (!PersonalBestGhosts.Exists(level))
+        {
+            raceYourBestButton?.SetActive(false);
+            return;
+        }
+        leaving = true;
+        var save = SaveDataManager.SaveData;
+        save.coins += save.coinsGainedAndNotClaimed;
+        save.coinsGainedAndNotClaimed = 0;
+        if (!watchedAd) save.watchAdSkips++;
+        GhostsManager.RequestOwnBest(level);
+        GameMode = GameMode.Ghosts;
+        SceneManager.LoadScene(level);
+        SaveDataManager.Save();
     }
 
     public void StartMultiplayer()
@@ -237,7 +286,8 @@ public class GameManager : MonoBehaviour, ICarSession
     public void AssignTimer()
     {
         var length = GameBalance.Instance.GameData.gameTimer;
-        if (GameMode == GameMode.SinglePlayer && PlayerCar() is { } car && car.GetComponent<CarAttributes>() is { } attributes)
+        // The own best was set in a single-player run: racing it gets the same time.
+        if ((GameMode == GameMode.SinglePlayer || RacingOwnBest()) && PlayerCar() is { } car && car.GetComponent<CarAttributes>() is { } attributes)
             length += attributes.GetExtraTime();
         timer = startTimer = length + extraTime;
     }
@@ -473,7 +523,7 @@ public class GameManager : MonoBehaviour, ICarSession
         var fee = match?.fee ?? 0;
         var reward = (int)Math.Round((1.0 - GameBalance.Instance.MultiplayerData.gameTax) * (match?.reward ?? 0), MidpointRounding.ToEven);
         var won = p1Score > p2Score;
-        save.winsInRow = won ? save.winsInRow + 1 : 0;
+        if (!RacingOwnBest()) save.winsInRow = won ? save.winsInRow + 1 : 0;
         if (p1Score > save.highscore) save.highscore = p1Score;
         PlatformServices.Analytics.NewProgressionEvent(won ? ProgressionStatus.Complete : ProgressionStatus.Fail, "Multiplayer", LevelName(), score: p1Score);
 
@@ -532,8 +582,15 @@ public class GameManager : MonoBehaviour, ICarSession
         t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.35f, 1, 1f).SetUpdate(true);
     }
 
-    // The ghost opponent arrives with the ghost match; until then the countdown and the run go on without one.
-    private static void SpawnGhost() => Debug.LogError("GameManager: no ghost opponent exists in this scene; the match runs without one");
+    /// <summary>False when the level has no ghost to race; a scene without the ghost chooser runs the match alone.</summary>
+    private static bool SpawnGhost()
+    {
+        if (Object.IsAlive(GhostsManager.Instance)) return GhostsManager.Instance.SpawnGhost();
+        Debug.LogError("GameManager: no ghost opponent exists in this scene; the match runs without one");
+        return true;
+    }
+
+    private static bool RacingOwnBest() => Object.IsAlive(GhostsManager.Instance) && GhostsManager.Instance.racingOwnBest;
 
     /// <summary>The player's car while it is alive.</summary>
     private static CarMasterController? PlayerCar() => Object.IsAlive(CarMasterController.Instance) ? CarMasterController.Instance : null;
@@ -559,7 +616,9 @@ public class GameManager : MonoBehaviour, ICarSession
         return 0;
     }
 
-    private static MultiplayerData.MatchRequirements? ChosenMatch() => GameBalance.Instance.MultiplayerData.GetMatchData(MultiplayerManager.matchIndex);
+    // A race against the player's own best has no stake.
+    private static MultiplayerData.MatchRequirements? ChosenMatch() =>
+        RacingOwnBest() ? null : GameBalance.Instance.MultiplayerData.GetMatchData(MultiplayerManager.matchIndex);
 
     private static MaxAdsManager? Ads() => Object.IsAlive(MaxAdsManager.instance) ? MaxAdsManager.instance : null;
 

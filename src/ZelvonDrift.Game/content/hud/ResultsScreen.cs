@@ -76,6 +76,13 @@ public static class ResultsScreen
         watch.gameObject.SetActive(false);
         manager.watchAdButton = watch.gameObject;
 
+        // Beside the card, so it never sits under the watch-ad offer.
+        var race = style.Button(root, "Race Your Best Button", new Vector2(735f, -245f), new Vector2(400f, 124f), SessionUiStyle.Blue, "", manager.BUTTON_RaceYourBest, out var raceLabel, 40);
+        SessionUiText.Bind(raceLabel, "results_race_best").FitOneLine(40);
+        race.gameObject.SetActive(false);
+        manager.raceYourBestButton = race.gameObject;
+        root.gameObject.AddComponent<RaceYourBestOffer>().button = race.gameObject;
+
         var loading = SessionUiStyle.Centre(root, "Loading Ad", new Vector2(0f, -245f), new Vector2(700f, 60f));
         var loadingText = SessionUiStyle.Label(loading, "", 34, SessionUiStyle.Soft, shadow: 0f);
         SessionUiText.Bind(loadingText, "results_loading_ad");

@@ -39,6 +39,8 @@ public static class SessionUi
         var matchOver = ResultsScreen.BuildMatchOver(canvasRoot, style, manager);
         var fader = ResultsScreen.BuildFader(canvasRoot, manager);
 
+        SessionNotice.Build(canvasRoot, style, manager);
+
         var pause = PauseMenuPanel.Build(canvasRoot, style, manager);
         var pauseButton = PauseMenuPanel.BuildPauseButton(gameUi, style, pause);
 

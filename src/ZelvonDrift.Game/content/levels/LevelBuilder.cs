@@ -1,6 +1,7 @@
 using ZelvonDrift.Car;
 using ZelvonDrift.Content.Hud;
 using ZelvonDrift.Content.Props;
+using ZelvonDrift.Ghosts;
 using ZelvonDrift.Powerups;
 using ZelvonDrift.Progression;
 using ZelvonDrift.Services;
@@ -51,6 +52,7 @@ public static class LevelBuilder
 
         var sky = LevelLayoutCheck.ColorOr(layout.atmosphere.sky, Color.gray);
         var blur = FollowCamera(spawn, sky);
+        new GameObject("Ghosts Manager").AddComponent<GhostsManager>();
         var session = new GameObject("Game Manager").AddComponent<GameManager>();
         var powerups = new GameObject("Powerups Manager").AddComponent<PowerupsManager>();
         powerups.blurController = blur;
