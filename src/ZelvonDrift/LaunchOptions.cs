@@ -46,5 +46,8 @@ internal sealed class LaunchOptions
     /// <summary>A scripted player drives the drive-test car and plays the levels (input comes from the script, not the devices).</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>With the autopilot: the menu visits (0 the first) on which it plays a ghost match through the lobby.</summary>
+    public int[]? LobbyVisits { get; init; }
+
     public int ScreenshotFrame(ScreenshotRequest shot) => shot.Frame ?? Frames ?? DefaultScreenshotFrame;
 }

@@ -25,7 +25,7 @@ public static class MainMenuScene
     public static void Build(Scene scene, MenuOptions options)
     {
         Build(scene);
-        if (options.Autopilot) MenuAutopilot.Add();
+        if (options.Autopilot) MenuAutopilot.Add(options.LobbyVisits);
     }
 
     public static void Build(Scene scene)
