@@ -120,18 +120,22 @@ public sealed class LobbyPanel : MonoBehaviour
     {
         var match = S.Fill(card, "Lobby Match");
         lobby.matchObject = match.gameObject;
+        // Right to left, the fee is read first: it moves to the right with its caption.
+        var mirror = match.gameObject.AddComponent<OptionsPanelMirror>();
 
-        Caption(match, "Lobby Fee Caption", "lobby_fee", new Vector2(-190f, 178f));
-        Caption(match, "Lobby Prize Caption", "lobby_prize", new Vector2(190f, 178f));
+        mirror.Mirror(Caption(match, "Lobby Fee Caption", "lobby_fee", new Vector2(-190f, 178f)));
+        mirror.Mirror(Caption(match, "Lobby Prize Caption", "lobby_prize", new Vector2(190f, 178f)));
 
         // The block that slides when paging: fee and prize, each with a coin.
         var amounts = S.Centre(match, "Lobby Amounts", new Vector2(0f, 84f), new Vector2(760f, 140f));
         lobby.amountsHolder = amounts.gameObject.AddComponent<CanvasGroup>();
         var fee = S.Centre(amounts, "Lobby Fee", new Vector2(-190f, 0f), new Vector2(340f, 124f));
+        mirror.Mirror(fee);
         lobby.feeBackground = S.Image(fee, style.rounded, new Color(0f, 0f, 0f, 0.9f));
         Coin(fee, style, new Vector2(-118f, 0f));
         lobby.feeText = S.Label(S.Group(fee, "Lobby Fee Text", Vector2.Zero, Vector2.One, new Vector2(34f, 0f), new Vector2(-120f, -10f)), "0", 56, Color.white);
         var prize = S.Centre(amounts, "Lobby Prize", new Vector2(190f, 0f), new Vector2(340f, 124f));
+        mirror.Mirror(prize);
         S.Image(prize, style.rounded, new Color(0.36f, 0.25f, 0.02f, 0.9f));
         Coin(prize, style, new Vector2(-118f, 0f));
         lobby.rewardText = S.Label(S.Group(prize, "Lobby Prize Text", Vector2.Zero, Vector2.One, new Vector2(34f, 0f), new Vector2(-120f, -10f)), "0", 56, S.Gold);
@@ -177,8 +181,12 @@ public sealed class LobbyPanel : MonoBehaviour
         Loc(S.Label(S.Centre(found, "Lobby Get Ready", new Vector2(0f, -100f), new Vector2(860f, 60f)), "", 40, S.Soft, shadow: 0f), "lobby_get_ready", 40);
     }
 
-    private static void Caption(RectTransform parent, string name, string key, Vector2 at) =>
-        Loc(S.Label(S.Centre(parent, name, at, new Vector2(340f, 44f)), "", 30, S.Soft, shadow: 0f), key, 30);
+    private static RectTransform Caption(RectTransform parent, string name, string key, Vector2 at)
+    {
+        var rt = S.Centre(parent, name, at, new Vector2(340f, 44f));
+        Loc(S.Label(rt, "", 30, S.Soft, shadow: 0f), key, 30);
+        return rt;
+    }
 
     // The menu's coin: a gold disc with the mark on it.
     private static void Coin(RectTransform parent, S style, Vector2 at)
