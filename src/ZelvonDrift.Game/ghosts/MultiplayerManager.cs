@@ -64,6 +64,9 @@ public class MultiplayerManager : MonoBehaviour
     [NonSerialized] private Sequence? slideIn;
     [NonSerialized] private Sequence? feeFlash;
     [NonSerialized] private SequenceBuilder? joinSequence;
+    [NonSerialized] private bool serverTimePending;
+    // Broken table entries already reported by this lobby, so reopening and paging log each once.
+    [NonSerialized] private HashSet<string>? reported;
 
     private static MultiplayerData Table => GameBalance.Instance.MultiplayerData;
 
@@ -96,7 +99,8 @@ public class MultiplayerManager : MonoBehaviour
         var coins = SaveDataManager.SaveData.coins;
         for (var i = 0; i < matches.Length; i++)
         {
-            if (matches[i] is { } match && coins >= match.fee) matchIndex = i;
+            // A broken entry (a fee below 0) is never the one the lobby opens on.
+            if (matches[i] is { fee: >= 0 } match && coins >= match.fee) matchIndex = i;
         }
     }
 
@@ -106,10 +110,13 @@ public class MultiplayerManager : MonoBehaviour
             if (Object.IsAlive(text)) text.text = NoPlayersFigure;
         SetOnlinePlayersCount(EngineClock.UtcNow.TimeOfDay);
         // Offline the device clock is all there is, and it is shown already: asking would only log failures.
-        if (NetworkAccess.Offline) return;
+        // One request at a time: reopening the lobby while the retries run starts no second chain.
+        if (NetworkAccess.Offline || serverTimePending) return;
+        serverTimePending = true;
         NetworkManager.GetServerTime(time =>
         {
             if (!Object.IsAlive(this)) return;
+            serverTimePending = false;
             SetOnlinePlayersCount(time.GetDateTime().TimeOfDay);
         }, ServerTimeRetries);
     }
@@ -129,7 +136,7 @@ public class MultiplayerManager : MonoBehaviour
         var matches = table.availableMatches ?? [];
         if (matches.Length == 0)
         {
-            Debug.LogError($"GameBalance \"{GameBalance.Instance.name}\": MultiplayerData.availableMatches is empty; the lobby has no match to offer");
+            ReportOnce("empty", $"GameBalance \"{GameBalance.Instance.name}\": MultiplayerData.availableMatches is empty; the lobby has no match to offer");
             matchData = null;
             leftButton?.SetActive(false);
             rightButton?.SetActive(false);
@@ -137,7 +144,7 @@ public class MultiplayerManager : MonoBehaviour
         }
         if (index < 0 || index >= matches.Length || matches[index] is null)
         {
-            Debug.LogError($"GameBalance \"{GameBalance.Instance.name}\": MultiplayerData.availableMatches has no match {index} (length {matches.Length}); showing the first");
+            ReportOnce($"index{index}", $"GameBalance \"{GameBalance.Instance.name}\": MultiplayerData.availableMatches has no match {index} (length {matches.Length}); showing the first");
             index = matchIndex = 0;
         }
         matchData = matches[index];
@@ -208,6 +215,12 @@ public class MultiplayerManager : MonoBehaviour
     public void BUTTON_QueueMatch()
     {
         if (state != MatchState.PreMatch || matchData is null) return;
+        // A negative fee would pay the player for queuing, a negative prize would charge a winner: not offered.
+        if (matchData.fee < 0 || matchData.reward < 0)
+        {
+            ReportOnce($"stake{matchIndex}", $"GameBalance \"{GameBalance.Instance.name}\": MultiplayerData.availableMatches[{matchIndex}] has fee {matchData.fee} and reward {matchData.reward}; a stake below 0 is not played");
+            return;
+        }
         if (SaveDataManager.SaveData.coins < matchData.fee)
         {
             MainMenuUI.Instance?.FlashCoinsRedLoop();
@@ -339,6 +352,12 @@ public class MultiplayerManager : MonoBehaviour
         }
         sequence.Play();
         feeFlash = sequence;
+    }
+
+    private void ReportOnce(string key, string message)
+    {
+        reported ??= new HashSet<string>();
+        if (reported.Add(key)) Debug.LogError(message);
     }
 
     private static void SetText(Text? text, string value)

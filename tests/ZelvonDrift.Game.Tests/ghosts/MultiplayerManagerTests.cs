@@ -302,6 +302,48 @@ public sealed class MultiplayerManagerTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    public enum BrokenTable
+    {
+        Empty,
+        NegativeFee,
+        IndexPastTheEnd,
+    }
+
+    [Theory]
+    [InlineData(BrokenTable.Empty, "MultiplayerData.availableMatches is empty")]
+    [InlineData(BrokenTable.NegativeFee, "MultiplayerData.availableMatches[0] has fee -100")]
+    [InlineData(BrokenTable.IndexPastTheEnd, "MultiplayerData.availableMatches has no match 9")]
+    public void A_broken_match_table_logs_one_error_naming_the_field_and_the_lobby_takes_no_coin(BrokenTable broken, string error)
+    {
+        MultiplayerManager.matchIndex = broken == BrokenTable.IndexPastTheEnd ? 9 : 0;
+        var fees = broken switch
+        {
+            BrokenTable.Empty => Fees(),
+            BrokenTable.NegativeFee => Fees(-100),
+            _ => Fees(100, 200),
+        };
+        var lobby = OpenLobby(50, fees);
+        var panel = lobby.GetComponent<LobbyPanel>()!;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            lobby.BUTTON_QueueMatch();
+            lobby.BUTTON_NextMatchData();
+            lobby.BUTTON_PrevMatchData();
+            StepSeconds(0.5f);
+            panel.Close();
+            panel.Open();
+            host.Step();
+        }
+
+        var logged = Assert.Single(log.Errors);
+        Assert.Contains(error, logged.Message);
+        Assert.Contains("Game Balance", logged.Message);
+        Assert.Equal(MatchState.PreMatch, lobby.state);
+        Assert.Equal(50, SaveDataManager.SaveData.coins);
+        Assert.False(lobby.IsInvoking(nameof(MultiplayerManager.OnMatchFound)));
+        if (broken == BrokenTable.IndexPastTheEnd) Assert.Equal(0, MultiplayerManager.matchIndex);
+    }
+
     private int StoredCoins()
     {
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(host.DataFolder, "prefs.json")));
