@@ -67,8 +67,26 @@ public sealed class LobbyPanelTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
-    public void While_queuing_neither_the_backdrop_the_close_button_nor_escape_close_the_lobby_and_after_cancel_escape_does()
+    // Esc on the keyboard, or the gamepad's east button.
+    private void Back(bool gamepad)
+    {
+        if (!gamepad)
+        {
+            host.Input.Tap("escape");
+            host.Step(2);
+            return;
+        }
+        host.Input.SetGamepadConnected();
+        host.Input.HoldGamepadButton(GamepadButton.East);
+        host.Step();
+        host.Input.ReleaseGamepadButton(GamepadButton.East);
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_queuing_neither_the_backdrop_the_close_button_nor_back_close_the_lobby_and_after_cancel_back_does(bool gamepad)
     {
         var panel = Open(300);
         Random.InitState(7);
@@ -77,8 +95,7 @@ public sealed class LobbyPanelTests : IDisposable
         Assert.Equal(MatchState.Queue, lobby.state);
 
         ClickBackdrop();
-        host.Input.Tap("escape");
-        host.Step(2);
+        Back(gamepad);
         Assert.False(panel.closeButton!.interactable);
         Assert.True(panel.IsOpen);
         Assert.Equal(MatchState.Queue, lobby.state);
@@ -86,8 +103,7 @@ public sealed class LobbyPanelTests : IDisposable
         Click(GameObject.Find(LobbyPanel.CancelButtonName)!);
         Assert.Equal(MatchState.PreMatch, lobby.state);
         Assert.True(panel.closeButton.interactable);
-        host.Input.Tap("escape");
-        host.Step(2);
+        Back(gamepad);
         Assert.False(panel.IsOpen);
         Assert.Equal(GameMode.SinglePlayer, GameManager.GameMode);
         Assert.Equal(300, SaveDataManager.SaveData.coins);
