@@ -91,7 +91,19 @@ public class MultiplayerManager : MonoBehaviour
         if (Object.IsAlive(slidingCopy)) Object.Destroy(slidingCopy);
     }
 
-    protected override void Update() => UpdateQueueTimer();
+    protected override void Update()
+    {
+        // The A/B test may swap the balance while the lobby is open: show the stake of the table the level will read.
+        if (state == MatchState.PreMatch && TableChanged()) DisplayMatchData(matchIndex);
+        UpdateQueueTimer();
+    }
+
+    private bool TableChanged()
+    {
+        if (matchData is null) return false;
+        var matches = Table.availableMatches;
+        return matches is null || matchIndex < 0 || matchIndex >= matches.Length || !ReferenceEquals(matches[matchIndex], matchData);
+    }
 
     public void AssignProperMatchIndexBasedOnMyCoins()
     {
@@ -182,6 +194,8 @@ public class MultiplayerManager : MonoBehaviour
 
         var copy = Object.Instantiate(amountsHolder.gameObject, holder.parent);
         copy.name = amountsHolder.name + " Old";
+        // Drawn where the amounts are, under the arrows beside them.
+        copy.transform.SetSiblingIndex(holder.GetSiblingIndex() + 1);
         var copyRect = (RectTransform)copy.transform;
         var copyGroup = copy.GetComponent<CanvasGroup>()!;
         copyGroup.alpha = 1f;
@@ -258,6 +272,18 @@ public class MultiplayerManager : MonoBehaviour
         if (state != MatchState.Queue)
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, NotInQueueError, state.ToString()));
+            return;
+        }
+        if (TableChanged())
+        {
+            // The fee shown is no longer the one the level reads: nothing is charged, the player sees the stake again.
+            Debug.LogWarning($"MultiplayerManager: the match table of GameBalance \"{GameBalance.Instance.name}\" changed while queuing; the stake is shown again and nothing is paid");
+            state = MatchState.PreMatch;
+            inQueue = false;
+            if (backgroundDiscardButton is not null) backgroundDiscardButton.interactable = true;
+            CancelInvoke(nameof(OnMatchFound));
+            DisplayMatchData(matchIndex);
+            ActivateProperPanel();
             return;
         }
         var save = SaveDataManager.SaveData;

@@ -302,6 +302,30 @@ public sealed class MultiplayerManagerTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_balance_swapped_by_the_ab_test_shows_its_stake_and_a_queue_under_the_old_one_pays_nothing(bool queuing)
+    {
+        var lobby = OpenLobby(1000, Fees(100, 250, 500));
+        if (queuing) lobby.BUTTON_QueueMatch();
+        var swapped = GameBalance.Load("Game Balances/Game Balance V2");
+        GameBalance.Instance = swapped;
+        var stake = swapped.MultiplayerData.availableMatches[MultiplayerManager.matchIndex];
+        Assert.True(host.Host.StepUntil(() => lobby.state != MatchState.Queue, 6 * 60), "the queue never ended");
+        host.Step();
+
+        Assert.Equal(MatchState.PreMatch, lobby.state);
+        Assert.Same(stake, lobby.matchData);
+        Assert.Equal(stake.fee.ConvertToCurrency(), lobby.feeText!.text);
+        Assert.Equal(MultiplayerManager.PrizeAfterTax(stake.reward, swapped.MultiplayerData.gameTax).ConvertToCurrency(), lobby.rewardText!.text);
+        Assert.Equal(1000, SaveDataManager.SaveData.coins);
+        Assert.Equal(queuing ? 1 : 0, log.Warnings.Count(w => w.Message.Contains("changed while queuing", StringComparison.Ordinal)));
+        StepSeconds(1.5f);
+        Assert.Equal(GameScenes.MenuBuildIndex, ActiveScene);
+        Assert.Empty(log.Errors);
+    }
+
     public enum BrokenTable
     {
         Empty,
