@@ -14,6 +14,8 @@ public class LobbyWindowTests(XvfbFixture display)
     {
         Assert.False(string.IsNullOrEmpty(display.Display));
         using var temp = new TempFolder();
+        // The A/B test pinned to the control balance: a balance swapped in mid-queue would rightly end the queue unpaid.
+        File.WriteAllText(temp.File("remote-config.json"), """{ "values": { "game_balance": "0" }, "tests": [ { "id": "balance_test", "variants": [ { "values": { "game_balance": "0" } } ] } ] }""");
         var menuShot = temp.File("menu.png");
         var lobbyShot = temp.File("lobby.png");
         var queueShot = temp.File("queue.png");
