@@ -21,6 +21,7 @@ internal static class CommandLine
           --seed N                 seed the random generator
           --input SCHEME           control scheme of the drive-test and level cars: Keyboard, LeftRight or Slider
           --autopilot              a scripted player drives through the scheme's controls and the interface's buttons
+          --lobby-visits LIST      with --autopilot: the menu visits (0 the first, comma-separated) that play a ghost match
           --offline                reach no outside address (also ZELVON_DRIFT_OFFLINE=1)
           --settings FILE          read build settings from FILE after the shipped and the user settings.json
           --help                   show this text
@@ -45,6 +46,7 @@ internal static class CommandLine
         InputType? input = null;
         GameMode? mode = null;
         var shots = new List<ScreenshotRequest>();
+        int[]? lobbyVisits = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -96,6 +98,9 @@ internal static class CommandLine
                     NoValue();
                     autopilot = true;
                     break;
+                case "--lobby-visits":
+                    lobbyVisits = Visits(Value());
+                    break;
                 case "--settings":
                     settings = NonEmpty(name, Value());
                     break;
@@ -128,6 +133,7 @@ internal static class CommandLine
             Input = input,
             Mode = mode,
             Autopilot = autopilot,
+            LobbyVisits = lobbyVisits,
         };
     }
 
@@ -185,6 +191,10 @@ internal static class CommandLine
             if (string.Equals(mode.ToString(), value, StringComparison.OrdinalIgnoreCase)) return mode;
         throw new CommandLineException($"--mode wants SinglePlayer, Ghosts or RecordGhosts, not '{value}'");
     }
+
+    // "0,2,3": visits by number, from the first.
+    private static int[] Visits(string value) =>
+        NonEmpty("--lobby-visits", value).Split(',').Select(v => Integer("--lobby-visits", v.Trim(), min: 0)).ToArray();
 
     // "--frames=10" is the same as "--frames 10".
     private static (string name, string? value) Split(string arg)

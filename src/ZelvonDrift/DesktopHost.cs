@@ -98,7 +98,7 @@ internal sealed class DesktopHost : IDisposable
         var catalog = GameScenes.Catalog().WithOptions(DriveTestScene.Name, drive);
         // The whole loop for a run that starts at the start or the menu; a level opened by itself is played once and the menu waits.
         var loop = FindScene(catalog, options.Scene) is { BuildIndex: PreloadScene.BuildIndex or GameScenes.MenuBuildIndex };
-        catalog = catalog.WithOptions(MainMenuScene.Name, new MenuOptions(options.Autopilot && loop));
+        catalog = catalog.WithOptions(MainMenuScene.Name, new MenuOptions(options.Autopilot && loop, options.LobbyVisits));
         foreach (var def in catalog.ToArray())
         {
             if (def.DefaultOptions is not LevelOptions level) continue;

@@ -49,5 +49,8 @@ internal sealed class LaunchOptions
     /// <summary>The record-ghosts command and its options; null for an ordinary run.</summary>
     public RecordGhostsOptions? RecordGhosts { get; init; }
 
+    /// <summary>With the autopilot: the menu visits (0 the first) on which it plays a ghost match through the lobby.</summary>
+    public int[]? LobbyVisits { get; init; }
+
     public int ScreenshotFrame(ScreenshotRequest shot) => shot.Frame ?? Frames ?? DefaultScreenshotFrame;
 }

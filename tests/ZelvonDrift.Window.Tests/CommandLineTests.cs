@@ -46,6 +46,17 @@ public class CommandLineTests
         Assert.Equal((scheme, autopilot), (options.Input, options.Autopilot));
     }
 
+    [Fact]
+    public void The_lobby_visits_reach_the_menu_autopilot()
+    {
+        var options = CommandLine.Parse(["--autopilot", "--lobby-visits", "0, 2"]);
+        Assert.Equal([0, 2], options.LobbyVisits!);
+        Assert.Null(CommandLine.Parse([]).LobbyVisits);
+        var menu = (ZelvonDrift.Content.Menu.MenuOptions)DesktopHost.Scenes(options).Find(ZelvonDrift.Content.GameScenes.MenuBuildIndex)!.DefaultOptions!;
+        Assert.True(menu.Autopilot);
+        Assert.Equal([0, 2], menu.LobbyVisits!);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--headless=yes")]
@@ -57,5 +68,7 @@ public class CommandLineTests
     [InlineData("--input", "1")]
     [InlineData("--autopilot=on")]
     [InlineData("--fixed-step=1")]
+    [InlineData("--lobby-visits", "1,x")]
+    [InlineData("--lobby-visits", "-1")]
     public void Nonsense_is_refused(params string[] args) => Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
 }

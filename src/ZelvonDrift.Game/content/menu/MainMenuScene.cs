@@ -20,11 +20,12 @@ public static class MainMenuScene
 
     public const string OptionsButtonName = "Options Button";
     public const string RecordModeButtonName = "Mode Record Ghosts";
+    public const string GhostModeButtonName = "Mode Ghost Match";
 
     public static void Build(Scene scene, MenuOptions options)
     {
         Build(scene);
-        if (options.Autopilot) MenuAutopilot.Add();
+        if (options.Autopilot) MenuAutopilot.Add(options.LobbyVisits);
     }
 
     public static void Build(Scene scene)
@@ -49,10 +50,13 @@ public static class MainMenuScene
         var selection = menuGo.AddComponent<CarSelectionManager>();
 
         TopBar(root, style, menu);
-        GaragePanel(root, style, menu);
+        // Built early so the mode buttons can open it; drawn over the whole menu.
+        var lobby = LobbyPanel.Build(root);
+        GaragePanel(root, style, menu, lobby);
         Arrows(root, style, selection);
         LevelList(root, style);
         OptionsHook(root, style);
+        lobby.transform.SetAsLastSibling();
         menu.carUpgradeEffect = UpgradeEffect();
         menuGo.SetActive(true);
 
@@ -183,7 +187,7 @@ public static class MainMenuScene
         }, "menu_powerup");
     }
 
-    private static void GaragePanel(RectTransform root, S style, MainMenuUI menu)
+    private static void GaragePanel(RectTransform root, S style, MainMenuUI menu, LobbyPanel lobby)
     {
         var right = S.Group(root, "Garage", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-330f, 90f), new Vector2(560f, 640f));
         var card = style.Card(right, "Garage Card", Vector2.Zero, new Vector2(560f, 640f)).rectTransform;
@@ -217,21 +221,20 @@ public static class MainMenuScene
         Loc(followLabel, "menu_follow_unlock", 36);
         menu.carFollowButton = follow.gameObject;
 
-        // Mode choice: single player now; ghost matches open with their lobby.
+        // Mode choice: single player, or a ghost match through its lobby.
         Loc(S.Label(S.Group(card, "Mode Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -48f), new Vector2(480f, 40f)), "", 26, S.Soft), "menu_mode", 26);
         var modes = new List<(GameMode mode, Button button)>();
-        var single = style.Button(card, "Mode Single Player", new Vector2(-112f, -110f), new Vector2(216f, 80f), S.Accent, "", () => ChooseMode(menu, GameMode.SinglePlayer, modes), out var soloLabel, 32);
-        var ghosts = style.Button(card, "Mode Ghost Match", new Vector2(112f, -110f), new Vector2(216f, 80f), S.Muted, "", () => ChooseMode(menu, GameMode.Ghosts, modes), out var ghostsLabel, 32);
+        var single = style.Button(card, "Mode Single Player", new Vector2(-112f, -110f), new Vector2(216f, 80f), S.Accent, "", () => ChooseMode(menu, GameMode.SinglePlayer, modes, lobby), out var soloLabel, 32);
+        var ghosts = style.Button(card, GhostModeButtonName, new Vector2(112f, -110f), new Vector2(216f, 80f), S.Blue, "", () => ChooseMode(menu, GameMode.Ghosts, modes, lobby), out var ghostsLabel, 32);
         Loc(soloLabel, "menu_solo", 32);
         Loc(ghostsLabel, "menu_ghosts", 32);
-        var soon = style.Ribbon(RectOf(ghosts), "Soon Badge", new Vector2(80f, 40f), new Vector2(96f, 36f), S.Hot);
-        Loc(S.Label(soon, "", 20, Color.white, shadow: 0f), "menu_soon", 20);
         modes.Add((GameMode.SinglePlayer, single));
         modes.Add((GameMode.Ghosts, ghosts));
         // Testers record ghosts with their own drives; players never see this mode.
         if (BuildSettings.Current.debugTools)
-            modes.Add((GameMode.RecordGhosts, style.Button(card, RecordModeButtonName, new Vector2(190f, -48f), new Vector2(120f, 44f), S.Hot, "REC", () => ChooseMode(menu, GameMode.RecordGhosts, modes), out _, 22)));
-        // The mode chosen before (or on the command line) stays while this menu offers it; otherwise single player.
+            modes.Add((GameMode.RecordGhosts, style.Button(card, RecordModeButtonName, new Vector2(190f, -48f), new Vector2(120f, 44f), S.Hot, "REC", () => ChooseMode(menu, GameMode.RecordGhosts, modes, lobby), out _, 22)));
+        // The mode chosen before (or on the command line) stays while this menu offers it; a ghost match is chosen
+        // in its lobby each time, so it never carries over. Otherwise single player.
         var current = modes.Exists(m => m.mode == GameManager.GameMode && m.mode != GameMode.Ghosts) ? GameManager.GameMode : GameMode.SinglePlayer;
         menu.BUTTON_SetGameMode((int)current);
         foreach (var (mode, button) in modes) Highlight(button, mode == current);
@@ -248,16 +251,22 @@ public static class MainMenuScene
         menu.followLoadingPanel = loading.gameObject;
     }
 
-    private static void ChooseMode(MainMenuUI menu, GameMode mode, List<(GameMode mode, Button button)> modes)
+    private static void ChooseMode(MainMenuUI menu, GameMode mode, List<(GameMode mode, Button button)> modes, LobbyPanel lobby)
     {
-        if (mode == GameMode.Ghosts)
+        var before = GameManager.GameMode;
+        SetMode(menu, mode, modes);
+        if (mode != GameMode.Ghosts) return;
+        // A ghost match starts only from the lobby (it takes the fee); closed without a match, the mode goes back,
+        // so Go or a level card never plays an unpaid ghost match.
+        var back = before == GameMode.Ghosts ? GameMode.SinglePlayer : before;
+        lobby.Open(() =>
         {
-            // Ghost matches need their lobby; until then the button pulses and the mode stays.
-            var ghosts = modes.Find(m => m.mode == GameMode.Ghosts).button.transform;
-            ghosts.DOComplete();
-            ghosts.DOPunchScale(new Vector3(0.12f, 0.12f, 0f), 0.3f, 2, 0.5f);
-            return;
-        }
+            if (Object.IsAlive(menu)) SetMode(menu, back, modes);
+        });
+    }
+
+    private static void SetMode(MainMenuUI menu, GameMode mode, List<(GameMode mode, Button button)> modes)
+    {
         menu.BUTTON_SetGameMode((int)mode);
         foreach (var (m, button) in modes) Highlight(button, m == mode);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ZelvonDrift.Ghosts;
 using ZelvonDrift.Platform.Review;
 using ZelvonDrift.Progression;
 using ZelvonDrift.Session;
@@ -10,6 +11,9 @@ namespace ZelvonDrift.Content.Menu;
 /// a car it can afford (browsing to it with the arrows), or else upgrades the car on display when it can afford
 /// that, picks single player, and starts an owned level from the level list (or with Go when the card does not).
 /// The level's own autopilot plays the run; the results bring the game back here and it goes again.
+/// On the visits it is told to, it plays a ghost match instead: it opens the lobby with the mode button, pages to a
+/// stake it can afford (the dearest costing at most half its coins, else the dearest it covers), presses PLAY and
+/// waits for the match to be found; with no stake it can pay it closes the lobby and plays single player.
 /// </summary>
 public class MenuAutopilot : MonoBehaviour
 {
@@ -35,6 +39,15 @@ public class MenuAutopilot : MonoBehaviour
     private int browseClicks;
     private int upgradesBefore;
     private int levelPlayed = -1;
+    private bool ghostMatch;
+    private int stakeTarget = -1;
+    private int pages;
+
+    // Menu visits so far in this run: the lobby visits are counted from the first.
+    private static int visitsSoFar;
+
+    [ResetOnHostStart]
+    private static void ResetStatics() => visitsSoFar = 0;
 
     /// <summary>What the autopilot is doing.</summary>
     public enum Stage
@@ -46,12 +59,24 @@ public class MenuAutopilot : MonoBehaviour
         Mode,
         Level,
         Go,
+        Lobby,
+        Stake,
+        Queue,
     }
 
     public Stage Current => stage;
 
-    /// <summary>Adds the autopilot to the menu scene being built.</summary>
-    public static MenuAutopilot Add() => new GameObject("Menu Autopilot").AddComponent<MenuAutopilot>();
+    /// <summary>Whether this visit plays a ghost match through the lobby.</summary>
+    public bool GhostMatch => ghostMatch;
+
+    /// <summary>Adds the autopilot to the menu scene being built; on the <paramref name="lobbyVisits"/> it plays a ghost match.</summary>
+    public static MenuAutopilot Add(int[]? lobbyVisits = null)
+    {
+        var pilot = new GameObject("Menu Autopilot").AddComponent<MenuAutopilot>();
+        var visit = visitsSoFar++;
+        pilot.ghostMatch = lobbyVisits is not null && Array.IndexOf(lobbyVisits, visit) >= 0;
+        return pilot;
+    }
 
     protected override void Update()
     {
@@ -72,7 +97,21 @@ public class MenuAutopilot : MonoBehaviour
         switch (stage)
         {
             case Stage.Read:
-                Shop(car);
+                if (ghostMatch)
+                {
+                    Debug.Log($"Menu autopilot: a ghost match with {SaveDataManager.SaveData.coins.ToString(CultureInfo.InvariantCulture)} coins");
+                    Next(Stage.Lobby);
+                }
+                else Shop(car);
+                break;
+            case Stage.Lobby:
+                OpenLobby(input);
+                break;
+            case Stage.Stake:
+                Stake(input);
+                break;
+            case Stage.Queue:
+                Queue();
                 break;
             case Stage.Browse:
                 Browse(input, car);
@@ -195,6 +234,96 @@ public class MenuAutopilot : MonoBehaviour
         if (card.levelData!.dataIndex != levelPlayed) Debug.Log($"Menu autopilot: play {card.levelData.name}");
         levelPlayed = card.levelData.dataIndex;
         if (Tap(input, card.button)) Next(Stage.Go);
+    }
+
+    private static LobbyPanel? Lobby() => Object.FindObjectOfType<LobbyPanel>(includeInactive: true);
+
+    private void OpenLobby(ScriptedInput input)
+    {
+        if (Lobby() is { IsOpen: true } open && open.manager is { } lobby)
+        {
+            stakeTarget = PickStake(lobby);
+            pages = 0;
+            if (stakeTarget < 0)
+            {
+                Debug.Log($"Menu autopilot: no stake for {SaveDataManager.SaveData.coins.ToString(CultureInfo.InvariantCulture)} coins; single player");
+                ghostMatch = false;
+                tries = 0;
+                Tap(input, open.closeButton, counts: false);
+                Next(Stage.Mode);
+                return;
+            }
+            var match = GameBalance.Instance.MultiplayerData.availableMatches[stakeTarget];
+            var prize = MultiplayerManager.PrizeAfterTax(match.reward, GameBalance.Instance.MultiplayerData.gameTax);
+            Debug.Log($"Menu autopilot: stake {match.fee.ToString(CultureInfo.InvariantCulture)} for a prize of {prize.ToString(CultureInfo.InvariantCulture)}");
+            Next(Stage.Stake);
+            return;
+        }
+        if (GiveUp("the ghost-match button"))
+        {
+            ghostMatch = false;
+            Next(Stage.Mode);
+            return;
+        }
+        Tap(input, GameObject.Find(MainMenuScene.GhostModeButtonName)?.GetComponent<Button>());
+    }
+
+    // The dearest stake costing at most half the coins, else the dearest the coins cover; -1 when none.
+    private static int PickStake(MultiplayerManager lobby)
+    {
+        var matches = GameBalance.Instance.MultiplayerData.availableMatches ?? [];
+        var coins = SaveDataManager.SaveData.coins;
+        int half = -1, any = -1;
+        for (var i = 0; i < matches.Length; i++)
+        {
+            if (matches[i] is not { } m || m.fee > coins) continue;
+            any = i;
+            if (m.fee <= coins / 2) half = i;
+        }
+        return half >= 0 ? half : any;
+    }
+
+    private void Stake(ScriptedInput input)
+    {
+        var panel = Lobby();
+        if (panel is not { IsOpen: true, manager: { } lobby })
+        {
+            Next(Stage.Lobby);
+            return;
+        }
+        if (lobby.state == MatchState.Queue)
+        {
+            Next(Stage.Queue);
+            return;
+        }
+        var at = MultiplayerManager.matchIndex;
+        if (at != stakeTarget)
+        {
+            // Once along the whole table without arriving: the arrows do not lead there.
+            if (pages > (GameBalance.Instance.MultiplayerData.availableMatches?.Length ?? 0))
+            {
+                Debug.LogWarning("Menu autopilot: paging never showed the chosen stake; playing the one shown");
+                stakeTarget = at;
+                return;
+            }
+            var arrow = GameObject.Find(at < stakeTarget ? LobbyPanel.NextButtonName : LobbyPanel.PreviousButtonName);
+            if (Tap(input, arrow?.GetComponent<Button>(), counts: false)) pages++;
+            return;
+        }
+        if (GiveUp("PLAY"))
+        {
+            ghostMatch = false;
+            Tap(input, panel.closeButton, counts: false);
+            Next(Stage.Mode);
+            return;
+        }
+        Tap(input, GameObject.Find(LobbyPanel.PlayButtonName)?.GetComponent<Button>());
+    }
+
+    // Waits for the match to be found; the lobby loads the level itself.
+    private void Queue()
+    {
+        if (Lobby() is { manager: { } lobby } && lobby.state == MatchState.PreMatch) Next(Stage.Stake);
     }
 
     // A tap on the button's centre when it is there to tap; the next one waits a moment.

@@ -157,7 +157,7 @@ public sealed class MainMenuSceneTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_recording_mode_is_offered_only_with_the_testers_setting_and_solo_takes_the_mode_back(bool debugTools)
+    public void The_recording_mode_is_offered_only_with_the_testers_setting_and_solo_or_a_closed_lobby_takes_the_mode_back(bool debugTools)
     {
         BuildSettings.Current = new BuildSettings { debugTools = debugTools };
         GameManager.GameMode = GameMode.RecordGhosts;
@@ -168,8 +168,14 @@ public sealed class MainMenuSceneTests : IDisposable
         // A mode this menu does not offer falls back to single player; an offered one stays.
         Assert.Equal(debugTools ? GameMode.RecordGhosts : GameMode.SinglePlayer, GameManager.GameMode);
 
-        Tap("Mode Ghost Match");
-        Assert.NotEqual(GameMode.Ghosts, GameManager.GameMode);
+        // The ghost match opens its lobby; closed without a match, the mode before it comes back.
+        var before = GameManager.GameMode;
+        Tap(MainMenuScene.GhostModeButtonName);
+        Assert.Equal(GameMode.Ghosts, GameManager.GameMode);
+        var lobby = Object.FindObjectOfType<LobbyPanel>()!;
+        Assert.True(lobby.IsOpen);
+        lobby.Close();
+        Assert.Equal(before, GameManager.GameMode);
         Tap("Mode Single Player");
         Assert.Equal(GameMode.SinglePlayer, GameManager.GameMode);
         if (record is null) return;

@@ -1,5 +1,6 @@
 using ZelvonDrift.Content;
 using ZelvonDrift.Content.Menu;
+using ZelvonDrift.Ghosts;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Analytics;
 using ZelvonDrift.Progression;
@@ -69,5 +70,41 @@ public sealed class MenuAutopilotTests : IDisposable
         Assert.Equal(reported is null ? [] : [reported], design);
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
+    }
+
+    [Theory]
+    // Half of 600 covers the 250 stake: the lobby opens on 500 and the autopilot pages back one.
+    [InlineData(600, 1, 350)]
+    // No stake at half of 150: the dearest it covers, 100.
+    [InlineData(150, 0, 50)]
+    // Nothing to stake: the lobby is closed again and a single-player level starts.
+    [InlineData(50, -1, 50)]
+    public void On_a_lobby_visit_the_autopilot_pays_a_stake_it_can_afford_and_the_found_match_loads_the_first_level(int coins, int stake, int left)
+    {
+        var save = SaveDataManager.SaveData;
+        save.coins = coins;
+        SaveDataManager.Save();
+        var fees = GameBalance.Instance.MultiplayerData.availableMatches.Select(m => m.fee).Take(3).ToArray();
+        Assert.Equal([100, 250, 500], fees);
+
+        host.Host.LoadFirstScene(MainMenuScene.Name, new MenuOptions(Autopilot: true, LobbyVisits: [0]));
+        Assert.True(Object.FindObjectOfType<MenuAutopilot>()!.GhostMatch);
+        var level = LevelsHolder.Instance.levels[0].buildIndex;
+        var loaded = host.Host.StepUntil(() => SceneManager.GetActiveScene().buildIndex == level, 1200);
+        var errorsBeforeLevel = log.Errors.ToArray();
+        Assert.True(loaded, "no level started");
+
+        Assert.Empty(errorsBeforeLevel);
+        Assert.Equal(left, save.coins);
+        Assert.Single(save.ownedCars);
+        Assert.Equal(stake >= 0 ? GameMode.Ghosts : GameMode.SinglePlayer, GameManager.GameMode);
+        var matches = analytics.Events.Where(e => e.Kind == "progression" && Equals(e["progression01"], "Multiplayer") && e["progression02"] is string p && p.StartsWith("Fee_", StringComparison.Ordinal)).ToArray();
+        if (stake < 0)
+        {
+            Assert.Empty(matches);
+            return;
+        }
+        Assert.Equal(stake, MultiplayerManager.matchIndex);
+        Assert.Equal($"Fee_{stake}", Assert.Single(matches)["progression02"]);
     }
 }
