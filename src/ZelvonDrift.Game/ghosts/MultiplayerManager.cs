@@ -295,6 +295,8 @@ public class MultiplayerManager : MonoBehaviour
 
         PlatformServices.Analytics.NewProgressionEvent(ProgressionStatus.Start, "Multiplayer", string.Format(CultureInfo.InvariantCulture, "Fee_{0}", matchIndex));
         save.coins -= fee;
+        // The level gives it back if it turns out to have no ghost to race.
+        GhostsManager.matchFeePaid = fee;
         // On disk before the level loads: quitting in between neither gives the fee back nor takes it twice.
         SaveDataManager.Save();
         MainMenuUI.Instance?.SetCoinsValue(true);
@@ -332,6 +334,7 @@ public class MultiplayerManager : MonoBehaviour
     private void RefundAndReturn()
     {
         SaveDataManager.SaveData.coins += matchData?.fee ?? 0;
+        GhostsManager.matchFeePaid = 0;
         SaveDataManager.Save();
         MainMenuUI.Instance?.SetCoinsValue(true);
         state = MatchState.PreMatch;

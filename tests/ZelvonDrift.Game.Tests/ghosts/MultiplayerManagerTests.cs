@@ -169,6 +169,8 @@ public sealed class MultiplayerManagerTests : IDisposable
         Assert.Equal(100, SaveDataManager.SaveData.coins);
         // Already on disk: quitting now keeps the fee paid, and paid once.
         Assert.Equal(100, StoredCoins());
+        // The level hands it back if it has no ghost to race.
+        Assert.Equal(500, GhostsManager.matchFeePaid);
         var progression = Assert.Single(analytics.Events, e => e.Kind == "progression");
         Assert.Equal("Start", progression["status"]);
         Assert.Equal("Multiplayer", progression["progression01"]);
