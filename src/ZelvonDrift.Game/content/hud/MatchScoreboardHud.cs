@@ -17,7 +17,7 @@ public static class MatchScoreboardHud
     public const float RowSpacing = 10f;
 
     /// <summary>Badge colours by registration order: the player (never shown), then the opponents.</summary>
-    public static readonly Color[] PlayerColors =
+    public static Color[] PlayerColors() =>
     [
         SessionUiStyle.Accent,
         new(1f, 0.24f, 0.45f),
@@ -35,7 +35,7 @@ public static class MatchScoreboardHud
 
         var root = SessionUiStyle.Fill(canvasRoot, RootName);
         var manager = root.gameObject.AddComponent<ScoreboardUIManager>();
-        manager.playerColors = (Color[])PlayerColors.Clone();
+        manager.playerColors = PlayerColors();
         // Well inside the border, so a badge there shows whole even at its largest.
         manager.badgeScreenMargin = new Vector2(0.075f, 0.09f);
         manager.badgeOffset = new Vector2(0f, 40f);
