@@ -156,6 +156,8 @@ public class MultiplayerResultsManager : MonoBehaviour, IMatchResultsPresenter
             var values = car.GetSystem<CarValuesData>();
             if (values is not null) values.IsActive = false;
             car.GetComponent<CarAttributes>()?.SetWheelsPreview(true);
+            // A recording longer than the player's run would go on pulling the ghost off its plinth.
+            if (car.GetComponent<CarGhostController>() is { } ghost) ghost.enabled = false;
             var spot = values is { IsMine: true } ? p1Pos : p2Pos;
             var body = car.GetSystem<Rigidbody>();
             if (Object.IsAlive(body))

@@ -36,6 +36,13 @@ public sealed class MultiplayerResultsManagerTests
                 car.m_CarValuesData.IsActive = true;
                 car.GetSystem<Rigidbody>()!.velocity = new Vector3(5f, 0f, 12f);
             }
+            // The opponent replays a drive far longer than the run, somewhere else entirely.
+            var drive = new GhostData();
+            for (var k = 0; k < 3000; k++) drive.Record(new Vector2(100f, 100f + k * 0.2f), 0f, new Vector2(0f, 10f), 0f, 0f, k, false);
+            drive.tirePopFrame = 3000;
+            Replay = Opponent.gameObject.AddComponent<CarGhostController>();
+            Replay.PrepareGhostData(drive);
+            Replay.Instance_OnGameStateChanged(GameState.InGame);
             Host.Step();
         }
 
@@ -46,6 +53,8 @@ public sealed class MultiplayerResultsManagerTests
         public CarMasterController Player { get; }
 
         public CarMasterController Opponent { get; }
+
+        public CarGhostController Replay { get; }
 
         public static SaveData Stored() => JsonUtility.FromJson<SaveData>(PlayerPrefs.GetString(PersistedKeys.SaveData));
 
@@ -110,6 +119,8 @@ public sealed class MultiplayerResultsManagerTests
         Assert.Contains(samples, s => s.one > 0 && s.one < Math.Min(p1, p2));
         Assert.All(samples, s => Assert.True(s.one <= p1 && s.two <= p2 && (s.one == s.two || s.one == p1 || s.two == p2), $"{s}"));
         Assert.Equal((p1, p2), samples[^1]);
+        Assert.True(Vector3.Distance(m.p2Pos.position, p.Opponent.transform.position) < 0.05f, $"the opponent left its plinth for {p.Opponent.transform.position}");
+        Assert.True(p.Replay.data!.currentRecordIndex < 400, "the replay went on");
         Assert.False(m.scoreLoopSound.isPlaying);
         Assert.Equal(won, m.winSound!.isPlaying);
         Assert.Equal(!won, m.loseSound!.isPlaying);
