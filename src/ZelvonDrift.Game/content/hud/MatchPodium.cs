@@ -72,7 +72,8 @@ public static class MatchPodium
             var panel = MeshObjects.Create($"Podium Wall {i + 6}", Mesh.CreateBox(new Vector3(2.55f, 7f, 0.3f)), new Color(0.15f, 0.17f, 0.25f), at);
             panel.transform.rotation = Quaternion.Euler(0f, i * 11f, 0f);
             panel.transform.SetParent(stage, true);
-            var stripMat = new Material("Podium Wall Strip") { color = i < 0 ? P1Color : i > 0 ? P2Color : Color.white, unlit = true };
+            if (i == 0) continue;
+            var stripMat = new Material("Podium Wall Strip") { color = i < 0 ? P1Color : P2Color, unlit = true };
             var strip = MeshObjects.Create($"Podium Wall Strip {i + 6}", Mesh.CreateBox(new Vector3(2.2f, 0.1f, 0.05f)), stripMat,
                 at + new Vector3(0f, 1.2f, 0f) - Vector3.Normalize(new Vector3(MathF.Sin(a), 0f, MathF.Cos(a))) * 0.18f);
             strip.transform.rotation = panel.transform.rotation;
@@ -128,8 +129,8 @@ public static class MatchPodium
         camera.farClipPlane = 60f;
         // Over any run camera still about.
         camera.depth = 5f;
-        go.transform.position = origin + new Vector3(0f, 3.4f, -11.5f);
-        go.transform.LookAt(origin + new Vector3(0f, 1.3f, 0f));
+        go.transform.position = origin + new Vector3(0f, 3.6f, -14f);
+        go.transform.LookAt(origin + new Vector3(0f, 2.1f, 0f));
         return camera;
     }
 
@@ -149,10 +150,10 @@ public static class MatchPodium
 
         // Over the cars (which stand further back) the columns sit closer in; on the plinths' faces, further out.
         const float scoreX = 222f, coinX = 285f;
-        var banner = SessionUiStyle.Centre(rt, "Winner Banner", new Vector2(0f, 212f), new Vector2(0f, 84f));
+        var banner = SessionUiStyle.Centre(rt, "Winner Banner", new Vector2(0f, 224f), new Vector2(0f, 80f));
         manager.winnerPanel = SessionUiStyle.Image(banner, style.pill, SessionUiStyle.Gold);
-        var bannerText = SessionUiStyle.Label(SessionUiStyle.Centre(banner, "Winner Text", Vector2.Zero, new Vector2(330f, 84f)), "", 50, new Color(0.42f, 0.22f, 0f), shadow: 0f);
-        SessionUiText.Bind(bannerText, "podium_winner").FitOneLine(50);
+        var bannerText = SessionUiStyle.Label(SessionUiStyle.Centre(banner, "Winner Text", Vector2.Zero, new Vector2(330f, 80f)), "", 48, new Color(0.42f, 0.22f, 0f), shadow: 0f);
+        SessionUiText.Bind(bannerText, "podium_winner").FitOneLine(48);
         var reveal = banner.gameObject.AddComponent<MatchPodiumBannerReveal>();
         reveal.banner = banner;
         reveal.label = bannerText;
@@ -207,14 +208,14 @@ public static class MatchPodium
         go.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920f, 1080f);
         var root = canvas.rectTransform;
 
-        var ribbon = style.Ribbon(root, "Podium Title", Vector2.Zero, new Vector2(640f, 100f), SessionUiStyle.Accent);
+        var ribbon = style.Ribbon(root, "Podium Title", Vector2.Zero, new Vector2(560f, 88f), SessionUiStyle.Accent);
         var ribbonRoot = (RectTransform)ribbon.parent!;
         ribbonRoot.anchorMin = ribbonRoot.anchorMax = new Vector2(0.5f, 1f);
-        ribbonRoot.anchoredPosition = new Vector2(0f, -84f);
-        var title = SessionUiStyle.Label(SessionUiStyle.Fill(ribbon, "Podium Title Text"), "", 52, Color.white);
-        SessionUiText.Bind(title, "podium_title").FitOneLine(52);
+        ribbonRoot.anchoredPosition = new Vector2(0f, -70f);
+        var title = SessionUiStyle.Label(SessionUiStyle.Fill(ribbon, "Podium Title Text"), "", 46, Color.white);
+        SessionUiText.Bind(title, "podium_title").FitOneLine(46);
 
-        var panel = SessionUiStyle.Group(root, "Coins Panel", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-230f, -84f), new Vector2(380f, 100f));
+        var panel = SessionUiStyle.Group(root, "Coins Panel", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-230f, -70f), new Vector2(380f, 100f));
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
@@ -226,13 +227,14 @@ public static class MatchPodium
         manager.coinsIcons = [.. manager.coinsIcons, balanceIcon];
 
         var skip = style.Button(root, "Skip Button", Vector2.Zero, new Vector2(260f, 100f), SessionUiStyle.Muted, "", manager.BUTTON_SkipAnimation, out var skipLabel, 40);
-        Corner((RectTransform)skip.transform, new Vector2(1f, 0f), new Vector2(-180f, 100f));
+        Corner((RectTransform)skip.transform, new Vector2(1f, 0f), new Vector2(-180f, 110f));
         SessionUiText.Bind(skipLabel, "podium_skip").FitOneLine(40);
         Keys(skip.gameObject);
         manager.skipButton = skip;
 
         var next = style.Button(root, "Continue Button", Vector2.Zero, new Vector2(560f, 124f), SessionUiStyle.Go, "", manager.BUTTON_Continue, out var nextLabel, 48);
-        Corner((RectTransform)next.transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f));
+        // Clear of the banner advert along the bottom.
+        Corner((RectTransform)next.transform, new Vector2(0.5f, 0f), new Vector2(0f, 230f));
         SessionUiText.Bind(nextLabel, "podium_continue").FitOneLine(48);
         Keys(next.gameObject);
         next.gameObject.SetActive(false);

@@ -12,7 +12,7 @@ public static class MatchScoreboardHud
 {
     public const string RootName = "Match Scoreboard HUD";
 
-    public static readonly Vector2 RowSize = new(420f, 74f);
+    public static readonly Vector2 RowSize = new(324f, 70f);
     public const float HeaderHeight = 52f;
     public const float RowSpacing = 10f;
 
@@ -89,12 +89,12 @@ public static class MatchScoreboardHud
         entry.highlighter = highlight.gameObject;
         SessionUiStyle.Image(SessionUiStyle.Fill(row, "Row Body"), style.pill, SessionUiStyle.Track);
 
-        var chip = SessionUiStyle.Group(row, "Player Chip", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(120f, 56f));
+        var chip = SessionUiStyle.Group(row, "Player Chip", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(108f, 52f));
         SessionUiStyle.Image(chip, style.pill, SessionUiStyle.PanelEdge);
-        entry.playerNumberText = SessionUiStyle.Label(SessionUiStyle.Fill(chip, "Player Number"), "", 34, Color.white, shadow: 3f);
+        entry.playerNumberText = SessionUiStyle.Label(SessionUiStyle.Fill(chip, "Player Number"), "", 32, Color.white, shadow: 3f);
 
-        var score = SessionUiStyle.Group(row, "Live Score", Vector2.Zero, Vector2.One, new Vector2(54f, 0f), new Vector2(-172f, 0f));
-        entry.liveScoreText = SessionUiStyle.Label(score, "0", 44, Color.white, TextAnchor.MiddleRight, shadow: 3f);
+        var score = SessionUiStyle.Group(row, "Live Score", Vector2.Zero, Vector2.One, new Vector2(50f, 0f), new Vector2(-160f, 0f));
+        entry.liveScoreText = SessionUiStyle.Label(score, "0", 42, Color.white, TextAnchor.MiddleRight, shadow: 3f);
         return entry;
     }
 
