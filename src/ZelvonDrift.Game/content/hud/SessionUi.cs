@@ -5,9 +5,9 @@ namespace ZelvonDrift.Content;
 
 /// <summary>
 /// Builds the run's interface under a screen-space canvas (laid out for 1920×1080) and wires it into the level's
-/// session controller and powerup offer: the game interface with the timer bar, pause button, rewind control and match scoreboard,
-/// the ghost match countdown, the powerup panel, the results screen, the ghost match's closing banner, the fader
-/// and the pause menu. Call it once per level, after making the two components.
+/// session controller and powerup offer: the game interface with the timer bar, pause button, rewind control and
+/// match scoreboard, the ghost match countdown, the powerup panel, the results screen, the ghost match's closing
+/// banner, the fader and the pause menu. Call it once per level, after making the two components.
 /// </summary>
 public static class SessionUi
 {
