@@ -79,6 +79,12 @@ public class CarScoreController : MonoBehaviour
         if (collisionEvents is not null) collisionEvents.onCollisionEnter += CarCollisionEnter;
     }
 
+    // The match scoreboard takes every car once it exists, the player's and the ghosts alike.
+    protected override void Start()
+    {
+        if (Object.IsAlive(ScoreboardUIManager.Instance)) ScoreboardUIManager.Instance.RegisterCar(this);
+    }
+
     protected override void OnDisable()
     {
         // A scorer that no longer runs (the run is over for it) is not drifting: cones and donuts must not keep a stale state.

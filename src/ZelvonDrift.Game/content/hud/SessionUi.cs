@@ -5,9 +5,9 @@ namespace ZelvonDrift.Content;
 
 /// <summary>
 /// Builds the run's interface under a screen-space canvas (laid out for 1920×1080) and wires it into the level's
-/// session controller and powerup offer: the game interface with the timer bar, pause button and rewind control,
-/// the ghost match countdown, the powerup panel, the results screen, the ghost match's closing banner, the fader
-/// and the pause menu. Call it once per level, after making the two components.
+/// session controller and powerup offer: the game interface with the timer bar, pause button, rewind control and
+/// match scoreboard, the ghost match countdown, the powerup panel, the results screen, the ghost match's closing
+/// banner, the fader and the pause menu. Call it once per level, after making the two components.
 /// </summary>
 public static class SessionUi
 {
@@ -26,6 +26,8 @@ public static class SessionUi
         var (bar, timerLabel) = TimerBar(gameUi, style, manager);
         var rewind = SessionUiRewindButton.Build(gameUi, style);
         manager.gameUI = gameUi.gameObject;
+        // The match scoreboard takes the top left, where a single-player run shows its saved score.
+        var scoreboard = MatchScoreboardHud.Build(canvasRoot, gameUi, style);
 
         var countdownRoot = SessionUiStyle.Fill(canvasRoot, "Countdown");
         if (powerups.powerups is not { Length: > 0 }) powerups.powerups = PowerupCatalog.LoadShipped();
@@ -52,6 +54,7 @@ public static class SessionUi
             timerLabel = timerLabel,
             pauseButton = pauseButton,
             rewindButton = rewind,
+            scoreboard = scoreboard,
             countdown = countdown,
             powerupsPanel = panel,
             resultsUI = results,

@@ -1,4 +1,5 @@
 using ZelvonDrift.Powerups;
+using ZelvonDrift.Scoring;
 using ZelvonDrift.Session;
 
 namespace ZelvonDrift.Content;
@@ -11,6 +12,7 @@ public sealed class SessionUiParts
     public required Text timerLabel;
     public required Button pauseButton;
     public required RewindButton rewindButton;
+    public required ScoreboardUIManager scoreboard;
     public required MatchTimerCountDownUI countdown;
     public required GameObject powerupsPanel;
     public required GameObject resultsUI;

@@ -4,6 +4,7 @@ using ZelvonDrift.Content.Props;
 using ZelvonDrift.Ghosts;
 using ZelvonDrift.Powerups;
 using ZelvonDrift.Progression;
+using ZelvonDrift.Scoring;
 using ZelvonDrift.Services;
 using ZelvonDrift.Session;
 using ZelvonDrift.UI;
@@ -57,6 +58,9 @@ public static class LevelBuilder
         var powerups = new GameObject("Powerups Manager").AddComponent<PowerupsManager>();
         powerups.blurController = blur;
         var slider = Hud(session, powerups);
+        // A ghost match ends on a podium of its own, straight under the spawn point.
+        if (ScoreboardUIManager.CurrentGameModeHasScoreboard())
+            MatchPodium.Build(new Vector3(spawn.position.X, -MatchPodium.Depth, spawn.position.Z));
 
         // Before the spawner, so the scheme given on the command line reaches the very first car.
         if (options.InputType is { } scheme) new GameObject("Input Scheme").AddComponent<LevelInputScheme>().scheme = scheme;
