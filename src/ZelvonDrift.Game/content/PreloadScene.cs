@@ -115,6 +115,9 @@ public static class PreloadScene
         // First, so the analytics service is up before anything reports to it.
         if (!Object.IsAlive(SDKsInitializer.instance)) new GameObject(SDKsInitializer.ObjectName).AddComponent<SDKsInitializer>();
 
+        // Testers' panel (F1) in runs whose settings switch the debug tools on.
+        if (BuildSettings.Current.debugTools && Object.FindObjectOfType<DebugManager>() is null) DebugPanel.Build();
+
         if (!Object.IsAlive(MaxAdsManager.instance)) new GameObject("Max Ads Manager").AddComponent<MaxAdsManager>();
 
         if (!Object.IsAlive(ABTestManager.Instance))

@@ -49,6 +49,7 @@ public static class MainMenuScene
         var selection = menuGo.AddComponent<CarSelectionManager>();
 
         TopBar(root, style, menu);
+        TimedRewardWidget.Build(root);
         GaragePanel(root, style, menu);
         Arrows(root, style, selection);
         LevelList(root, style);
