@@ -121,7 +121,7 @@ public class GlobalTimeManager : MonoBehaviour
             var jump = device - expected;
             if (Math.Abs(jump) > (long)(ClockJumpToleranceSeconds * TicksPerSecond))
             {
-                Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, ClockJumpMessage, jump / TicksPerSecond));
+                Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, ClockJumpMessage, Math.Round((double)jump / TicksPerSecond)));
                 deviceOffsetFromServer -= jump;
                 lastDeviceTime = device;
                 lastRealtime = realtime;
