@@ -50,13 +50,17 @@ public class RateUs : MonoBehaviour
 
     public static void Show(Action? callback)
     {
+        // One prompt at a time: a second offer while one runs would stack two store dialogs; it hears the same end.
+        if (Instance is { running: true })
+        {
+            if (callback is not null) FinishCallback += callback;
+            return;
+        }
         FinishCallback = callback ?? (static () => { });
         var can = CanShowRateUs();
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "Can Show Rate Us? = {0}", can ? "True" : "False"));
         if (!can) return;
         var rateUs = GetOrCreateInstance();
-        // One prompt at a time: a second offer while one runs would stack two store dialogs.
-        if (rateUs.running) return;
         rateUs.StartCoroutine(rateUs.ProccessRateUs());
     }
 
