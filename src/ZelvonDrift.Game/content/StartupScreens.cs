@@ -44,6 +44,8 @@ public static class StartupScreens
         var next = style.Button(card, ContinueButtonName, new Vector2(0f, -222f), new Vector2(460f, 100f), S.Go, "", consent.BUTTON_LoadScene, out var nextLabel, 44);
         Loc(nextLabel, "startup_continue", 44);
         notice.gameObject.GetComponent<NavigationScope>()!.firstSelected = next;
+        // Hidden until the consent component decides, so it never flashes up on a later launch.
+        notice.gameObject.SetActive(false);
         consent.panel = notice.gameObject;
         return consent;
     }
