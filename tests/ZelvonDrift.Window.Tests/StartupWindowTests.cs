@@ -101,7 +101,8 @@ public class StartupWindowTests(XvfbFixture display)
             host.Engine.Step(90);
             Assert.True(SaveDataManager.SaveData.coins + SaveDataManager.SaveData.powerups > wealth, "the gift paid nothing");
             var counting = PngImage.Load(Shot(host, "free-gift-counting"));
-            Assert.Equal("00:19:58", GameObject.Find(TimedRewardWidget.TimerTextName)!.GetComponentInChildren<Text>()!.text);
+            var minutes = GameObject.Find(TimedRewardWidget.ObjectName)!.GetComponent<TimerObject>()!.minutesToOpen;
+            Assert.Equal($"00:{minutes - 1:00}:58", GameObject.Find(TimedRewardWidget.TimerTextName)!.GetComponentInChildren<Text>()!.text);
             Assert.False(Frames.AnyNear(counting, (int)(gift.xMax - 40), counting.Height - (int)gift.center.Y, 6, c => Frames.Near(c, (46, 204, 102), 40)), "the counting gift is still green");
 
             RateUs.Show(null);

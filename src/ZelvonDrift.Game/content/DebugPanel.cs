@@ -23,14 +23,15 @@ public static class DebugPanel
         go.AddComponent<CanvasScaler>();
         var root = canvas.rectTransform;
 
-        var body = S.Group(root, PanelName, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(200f, 40f), new Vector2(340f, 420f));
+        // Top left under the balance, clear of the browse arrow.
+        var body = S.Group(root, PanelName, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(190f, -262f), new Vector2(300f, 276f));
         S.Image(body, style.rounded, new Color(0.02f, 0.03f, 0.07f, 0.88f), raycast: true);
-        SessionUiText.Bind(S.Label(S.Group(body, "Debug Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 44f)), "", 32, S.Accent), "debug_title").FitOneLine(32);
-        var fps = S.Label(S.Group(body, "Debug Frame Rate", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(300f, 40f)), "", 28, Color.white, shadow: 0f);
+        SessionUiText.Bind(S.Label(S.Group(body, "Debug Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(260f, 40f)), "", 30, S.Accent), "debug_title").FitOneLine(32);
+        var fps = S.Label(S.Group(body, "Debug Frame Rate", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(260f, 34f)), "", 26, Color.white, shadow: 0f);
 
-        var list = S.Group(body, "Debug Buttons", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(300f, 280f));
+        var list = S.Group(body, "Debug Buttons", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(260f, 160f));
         var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 16f;
+        layout.spacing = 14f;
         layout.childAlignment = TextAnchor.UpperCenter;
         layout.childControlWidth = true;
         layout.childControlHeight = true;
@@ -54,13 +55,13 @@ public static class DebugPanel
     // A plain button with one label (no shadow), so the copies' first text is the one that names them.
     private static Button Template(S style, RectTransform list)
     {
-        var rt = S.Group(list, TemplateName, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300f, 72f));
+        var rt = S.Group(list, TemplateName, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(260f, 66f));
         var size = rt.gameObject.AddComponent<LayoutElement>();
-        size.preferredHeight = 72f;
+        size.preferredHeight = 66f;
         var face = S.Image(rt, style.pill, S.Blue, raycast: true);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
-        S.Label(S.Fill(rt, TemplateName + " Label"), "Button", 34, Color.white, shadow: 0f);
+        S.Label(S.Fill(rt, TemplateName + " Label"), "Button", 32, Color.white, shadow: 0f);
         return button;
     }
 }

@@ -90,6 +90,8 @@ public static class PreloadScene
         var root = canvas.rectTransform;
         var title = SessionUiStyle.Centre(root, "Preload Title", new Vector2(0f, 250f), new Vector2(1200f, 140f));
         SessionUiStyle.Label(title, "ZELVON DRIFT", 110, Color.white, shadow: 6f);
+        // A dark disc under the ring keeps it clear of the lit line behind.
+        SessionUiStyle.Image(SessionUiStyle.Centre(root, "Loading Backdrop", new Vector2(0f, -230f), new Vector2(190f, 190f)), style.disc, SessionUiStyle.Panel);
         var track = SessionUiStyle.Centre(root, "Loading Track", new Vector2(0f, -230f), new Vector2(150f, 150f));
         SessionUiStyle.Image(track, style.ring, new Color(1f, 1f, 1f, 0.14f));
         var ring = SessionUiStyle.Centre(root, LoadingRingName, new Vector2(0f, -230f), new Vector2(150f, 150f));

@@ -24,14 +24,14 @@ public static class RateUsPopup
         var root = canvas.rectTransform;
         S.Image(S.Fill(root, "Rate Us Backdrop"), null, S.Dim, raycast: true);
         // High on the screen, so the store's dialog in the middle leaves its title and stars in view.
-        var card = style.Card(root, "Rate Us Card", new Vector2(0f, 330f), new Vector2(1100f, 330f)).rectTransform;
-        SessionUiText.Bind(S.Label(S.Group(card, "Rate Us Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 70f)), "", 52, S.Gold), "rate_us_title").FitOneLine(52);
+        var card = style.Card(root, "Rate Us Card", new Vector2(0f, 360f), new Vector2(1100f, 270f)).rectTransform;
+        SessionUiText.Bind(S.Label(S.Group(card, "Rate Us Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 64f)), "", 50, S.Gold), "rate_us_title").FitOneLine(50);
         for (var i = 0; i < 5; i++)
         {
-            var star = S.Centre(card, $"Rate Us Star {i + 1}", new Vector2((i - 2) * 90f, 10f), new Vector2(80f, 80f));
-            S.Label(star, "★", 72, S.Gold, shadow: 4f);
+            var star = S.Centre(card, $"Rate Us Star {i + 1}", new Vector2((i - 2) * 84f, 8f), new Vector2(76f, 76f));
+            S.Label(star, "★", 64, S.Gold, shadow: 4f);
         }
-        SessionUiText.Bind(S.Label(S.Group(card, "Rate Us Text", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 80f)), "", 30, Color.white, bold: false, shadow: 0f), "rate_us_text");
+        SessionUiText.Bind(S.Label(S.Group(card, "Rate Us Text", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(1000f, 70f)), "", 30, Color.white, bold: false, shadow: 0f), "rate_us_text").FitOneLine(30);
         return go;
     }
 }

@@ -17,9 +17,10 @@ public static class StartupScreens
     public const string OfflinePopupName = "No Internet Popup";
     public const string QuitButtonName = "No Internet Quit";
 
-    // Over the menu, its options and the ads; the offline popup over the notice; the store's rating dialog over all.
+    // The notice over the menu and its options; the offline popup over everything, ads and dialogs included,
+    // since nothing under it may be used while it is up.
     public const int ConsentSortingOrder = 25000;
-    public const int OfflineSortingOrder = 27000;
+    public const int OfflineSortingOrder = 31000;
 
     /// <summary>The consent component with its notice, hidden until it decides; loads nothing when it is done.</summary>
     public static DGPRPanel Consent()
@@ -36,7 +37,7 @@ public static class StartupScreens
         notice.gameObject.AddComponent<NavigationScope>();
         var card = style.Card(notice, "Consent Card", Vector2.Zero, new Vector2(1000f, 600f)).rectTransform;
         Loc(S.Label(S.Group(card, "Consent Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(880f, 70f)), "", 52, S.Gold), "startup_privacy_title", 52);
-        var body = S.Label(S.Group(card, "Consent Text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(860f, 220f)), "", 32, Color.white, bold: false, shadow: 0f);
+        var body = S.Label(S.Group(card, "Consent Text", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 200f)), "", 32, Color.white, bold: false, shadow: 0f);
         SessionUiText.Bind(body, "startup_privacy_text");
 
         var link = style.Button(card, PrivacyLinkName, new Vector2(0f, -120f), new Vector2(420f, 70f), S.Blue, "", () => consent.OpenPrivacyPolicy(consent.privacyPolicyURL), out var linkLabel, 30);
