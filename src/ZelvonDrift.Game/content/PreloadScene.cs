@@ -43,11 +43,15 @@ public static class PreloadScene
         BuildStage();
         StartServices();
         if (!Object.IsAlive(Object.FindObjectOfType<ForceInternetConnection>())) StartupScreens.ConnectionGate();
-        var consent = StartupScreens.Consent();
-        Object.DontDestroyOnLoad(consent.gameObject);
-        // A scripted player answers the notice as a person would; the menu's autopilot comes with the menu.
-        if (SceneManager.GetDefinition(NextBuildIndex)?.DefaultOptions is Menu.MenuOptions { Autopilot: true })
-            consent.gameObject.AddComponent<ConsentAutopilot>();
+        // Once a run: the consent component outlives the preload.
+        if (Object.FindObjectOfType<DGPRPanel>() is null)
+        {
+            var consent = StartupScreens.Consent();
+            Object.DontDestroyOnLoad(consent.gameObject);
+            // A scripted player answers the notice as a person would; the menu's autopilot comes with the menu.
+            if (SceneManager.GetDefinition(NextBuildIndex)?.DefaultOptions is Menu.MenuOptions { Autopilot: true })
+                consent.gameObject.AddComponent<ConsentAutopilot>();
+        }
         BuildLoading();
     }
 
