@@ -183,13 +183,13 @@ public sealed class TimerObjectTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-5L, "is not a real time")]
-    [InlineData(0L, "is not a real time")]
-    [InlineData(86_400L * Second, "in the future")]
-    public void A_stored_start_before_2000_or_in_the_future_is_mended_once_and_the_timer_stays_within_its_length(long start, string logged)
+    [InlineData(-5L, false, "is not a real time")]
+    [InlineData(0L, false, "is not a real time")]
+    [InlineData(86_400L * Second, true, "in the future")]
+    [InlineData(long.MaxValue, false, "in the future")]
+    public void A_stored_start_before_2000_or_in_the_future_is_mended_once_and_the_timer_stays_within_its_length(long start, bool fromNow, string logged)
     {
-        // A future start is given relative to now, a broken one as it is stored.
-        var stored = start > 0 ? Clock.UtcNow.ToFileTimeUtc() + start : start;
+        var stored = fromNow ? Clock.UtcNow.ToFileTimeUtc() + start : start;
         SaveDataManager.SaveData.timerObjectsData.Add(new TimerObjectData { name = "gift", startTime = stored });
         var timer = NewTimer();
         host.Step(2);
@@ -197,7 +197,8 @@ public sealed class TimerObjectTests : IDisposable
         var left = timer.GetTimeLeft();
         Assert.InRange(left, TimeSpan.FromMinutes(-1), TimeSpan.FromMinutes(20));
         Assert.Equal(start > 0 ? TimerObject.TimerState.Counting : TimerObject.TimerState.Ready, timer.timerState);
-        Assert.Single(log.Warnings, w => w.Message.Contains(logged, StringComparison.Ordinal));
+        Assert.Single(log.Warnings);
+        Assert.Contains(logged, log.Warnings[0].Message);
         Assert.Matches(start > 0 ? "^00:19:5[0-9]$" : "^00:00:0[0-9]$", timer.timerText!.text);
     }
 
