@@ -11,6 +11,8 @@ dotnet build src/ZelvonDrift -c Release -v quiet -nologo > /dev/null
 run() {
     local data
     data=$(mktemp -d)
+    # A returning player: the first launch's consent notice was answered before.
+    printf '{ "version": 1, "ints": { "GDPR_Consent": 1 }, "floats": {}, "strings": {} }' > "$data/prefs.json"
     local cmd=(dotnet run --no-build -c Release --project src/ZelvonDrift -- --offline --fixed-step --data-dir "$data" "$@")
     if [[ -n "${DISPLAY:-}" ]]; then "${cmd[@]}" > /dev/null
     else xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}" > /dev/null 2>&1
@@ -24,6 +26,6 @@ run() {
     rm -rf "$data"
 }
 
-run --frames 150 --screenshot "$out/menu.png"
+run --frames 330 --screenshot "$out/menu.png"
 run --scene "Harbour Lot" --autopilot --frames 2800 --screenshot "$out/level-drift.png@1500" --screenshot "$out/results.png@2800"
 echo "screenshots in $out: $(ls "$out" | tr '\n' ' ')"

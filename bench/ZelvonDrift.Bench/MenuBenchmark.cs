@@ -40,6 +40,8 @@ public static class MenuStartProbe
                 windowTime = 0;
             };
 
+            // A returning player: the first launch's consent notice, answered once, would cover GO in the first round.
+            PlayerPrefs.SetInt(ZelvonDrift.Services.DGPRPanel.ConsentKey, 1);
             host.LoadFirstScene();
             List<double> wall = [], window = [];
             List<int> frameCounts = [];

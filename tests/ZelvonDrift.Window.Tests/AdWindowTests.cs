@@ -42,7 +42,7 @@ public class AdWindowTests(XvfbFixture display)
         using (var host = new DesktopHost(options, input))
         {
             host.LoadFirstScene();
-            StepUntil(host, () => SceneManager.GetActiveScene().buildIndex == 1, 200);
+            StepUntil(host, () => SceneManager.GetActiveScene().buildIndex == 1, 300);
             var manager = MaxAdsManager.instance!;
             var ads = (DesktopAdMediation)PlatformServices.Ads;
             Assert.IsType<DesktopAdPresenter>(ads.Presenter);

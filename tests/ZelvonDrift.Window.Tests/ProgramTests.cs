@@ -14,7 +14,9 @@ public class ProgramTests(XvfbFixture display)
         Assert.False(string.IsNullOrEmpty(display.Display));
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
-        var run = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], Generous);
+        // A returning player (the first launch's consent notice answered), past the 3.5 s preload.
+        File.WriteAllText(temp.File("prefs.json"), """{ "version": 1, "ints": { "GDPR_Consent": 1 }, "floats": {}, "strings": {} }""");
+        var run = AppProcess.Run(["--frames", "330", "--screenshot", shot, "--data-dir", temp.Path], Generous);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var png = PngImage.Load(shot);

@@ -14,6 +14,63 @@ namespace ZelvonDrift.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class StartupTests
 {
+    // 3.5 s of preload at 60 frames a second.
+    private const int PreloadFrames = 210;
+
+    [Fact]
+    public void A_fresh_boot_shows_the_consent_notice_once_reaches_the_menu_after_the_preload_and_the_next_boot_shows_no_notice()
+    {
+        using var temp = new TempFolder();
+        var options = new LaunchOptions { DataDir = temp.Path, Headless = true, Offline = true, FixedFrameTime = true };
+        using (var host = new DesktopHost(options))
+        using (var log = Debug.Capture())
+        {
+            var shownAt = -1;
+            var menuAt = -1;
+            var handedOver = -1;
+            SceneManager.sceneUnloaded += old =>
+            {
+                if (old.buildIndex == PreloadScene.BuildIndex && handedOver < 0) handedOver = Time.frameCount;
+            };
+            host.LoadFirstScene();
+            for (var frame = 1; frame <= PreloadFrames + 60 && menuAt < 0; frame++)
+            {
+                host.Engine.Step();
+                var notice = GameObject.Find(StartupScreens.ConsentNoticeName);
+                if (shownAt < 0 && notice is { activeInHierarchy: true }) shownAt = frame;
+                if (SceneManager.GetActiveScene().buildIndex == GameScenes.MenuBuildIndex) menuAt = frame;
+            }
+            // Shown as soon as the ad service is up, within the preload; stored as given by then.
+            Assert.InRange(shownAt, 1, 90);
+            Assert.Equal(1, PlayerPrefs.GetInt(DGPRPanel.ConsentKey, 0));
+            // The preload's 210 frames, then the frame that loads the menu.
+            Assert.InRange(handedOver, PreloadFrames, PreloadFrames + 2);
+            Assert.InRange(menuAt, PreloadFrames, PreloadFrames + 2);
+            Assert.NotNull(MainMenuUI.Instance);
+            Assert.True(GameObject.Find(StartupScreens.ConsentNoticeName)!.activeInHierarchy);
+            GameObject.Find(StartupScreens.ContinueButtonName)!.GetComponent<Button>()!.onClick.Invoke();
+            host.Engine.Step(2);
+            Assert.Null(GameObject.Find(StartupScreens.ConsentNoticeName));
+            Assert.Empty(log.Errors);
+        }
+
+        using (var again = new DesktopHost(options))
+        using (var log = Debug.Capture())
+        {
+            again.LoadFirstScene();
+            var everShown = false;
+            for (var frame = 0; frame < PreloadFrames + 30; frame++)
+            {
+                again.Engine.Step();
+                everShown |= GameObject.Find(StartupScreens.ConsentNoticeName) is { activeInHierarchy: true };
+            }
+            Assert.False(everShown);
+            Assert.Equal(GameScenes.MenuBuildIndex, SceneManager.GetActiveScene().buildIndex);
+            Assert.Contains(log.Entries, e => e.Message == "Already Confirmed");
+            Assert.Empty(log.Errors);
+        }
+    }
+
     [Fact]
     public void A_run_without_a_scene_starts_the_services_in_the_preload_scene_then_opens_build_scene_1()
     {
@@ -29,7 +86,7 @@ public class StartupTests
         host.LoadFirstScene();
         host.Engine.Step(2);
         Assert.Equal(PreloadScene.Name, SceneManager.GetActiveScene().name);
-        host.Engine.Step(90);
+        host.Engine.Step(PreloadFrames + 2);
 
         Assert.Equal((MainMenuScene.Name, 1), (SceneManager.GetActiveScene().name, SceneManager.GetActiveScene().buildIndex));
         Assert.True(Object.IsAlive(MaxAdsManager.instance));

@@ -53,7 +53,7 @@ public static class Application
     internal static bool quitRequested;
 
     /// <summary>
-    /// Where <see cref="OpenURL"/> sends a checked address. Headless runs and tests record instead of
+    /// Where <see cref="OpenURL"/> sends a checked address. Headless and offline runs and tests record instead of
     /// launching a browser; the desktop host leaves the system handler in place.
     /// </summary>
     public static Func<Uri, bool>? urlHandler { get; set; }
@@ -76,6 +76,12 @@ public static class Application
         if (isBatchMode)
         {
             Debug.Log($"Headless run: not opening {uri.AbsoluteUri}");
+            return true;
+        }
+        // An offline run reaches no outside address, a browser included.
+        if (!NetworkAccess.IsAllowed(uri))
+        {
+            Debug.Log($"Offline run: not opening {uri.AbsoluteUri}");
             return true;
         }
         return UrlOpener.Open(uri);

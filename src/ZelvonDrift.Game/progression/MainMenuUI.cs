@@ -335,33 +335,7 @@ public class MainMenuUI : MonoBehaviour
     {
         if (rateUsRunning) return;
         rateUsRunning = true;
-        var ads = Object.IsAlive(MaxAdsManager.instance) ? MaxAdsManager.instance : null;
-        ads?.HideBannerAds();
-        PlatformServices.Review.RequestReviewFlow((info, error) =>
-        {
-            if (info is null)
-            {
-                Debug.LogWarning($"Rate us: the review flow could not start ({error})");
-                FinishRateUs(ads);
-                return;
-            }
-            PlatformServices.Review.LaunchReviewFlow(info, launchError =>
-            {
-                if (launchError is null)
-                {
-                    SaveDataManager.SaveData.showedRateUs = true;
-                    SaveDataManager.Save();
-                }
-                else Debug.LogWarning($"Rate us: the review flow ended with an error ({launchError})");
-                FinishRateUs(ads);
-            });
-        });
-    }
-
-    private void FinishRateUs(MaxAdsManager? ads)
-    {
-        rateUsRunning = false;
-        if (Object.IsAlive(ads) && shouldShowBanner && bannerShown) ads.ShowBannerAds();
+        RateUs.Show(() => rateUsRunning = false);
     }
 
     // The car's price, or null (reported once) when its record asks for a negative one.

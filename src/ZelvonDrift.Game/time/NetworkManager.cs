@@ -191,6 +191,13 @@ public class NetworkManager : MonoBehaviour
 
     private IEnumerator ServerTimeRequest(Action<TimeData> callback, int retries)
     {
+        // Offline runs refuse every outside address by design: the device clock answers at once, and that is no fault.
+        if (NetworkAccess.Offline && !(NetworkAccess.TryParseWebAddress(timeServiceURL, out var address) && NetworkAccess.IsLoopback(address)))
+        {
+            Debug.Log("Offline run: server time is the device clock");
+            callback(new TimeData { currentFileTime = EngineClock.UtcNowFileTime });
+            yield break;
+        }
         var request = WebRequest.Get(timeServiceURL).WithTimeout(10);
         try
         {

@@ -193,7 +193,10 @@ public sealed class MainMenuUITests : IDisposable
         if (!offered) return;
 
         review.AnswerRequest();
+        // The game's popup comes first; the store's dialog a second later.
+        f.StepSeconds(1.1f);
         review.AnswerLaunch();
+        f.StepSeconds(0.1f);
         Assert.True(f.Save.showedRateUs);
     }
 

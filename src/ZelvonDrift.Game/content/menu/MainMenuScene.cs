@@ -52,6 +52,7 @@ public static class MainMenuScene
         TopBar(root, style, menu);
         // Built early so the mode buttons can open it; drawn over the whole menu.
         var lobby = LobbyPanel.Build(root);
+        TimedRewardWidget.Build(root);
         GaragePanel(root, style, menu, lobby);
         Arrows(root, style, selection);
         LevelList(root, style);

@@ -102,7 +102,7 @@ public sealed class MainMenuSceneTests : IDisposable
     {
         Open();
         var events = EventSystem.current!;
-        foreach (var key in new[] { "up", "right", "up" })
+        foreach (var key in new[] { "up", "right", "up", "right" })
         {
             host.Input.Tap(key);
             host.Step(2);
