@@ -47,13 +47,13 @@ public sealed class LevelRunScene : IDisposable
     public readonly EngineHost host;
     private readonly string dataFolder;
 
-    public LevelRunScene(InputType scheme = InputType.LeftRight)
+    public LevelRunScene(InputType scheme = InputType.LeftRight, int level = FirstLevel)
     {
         dataFolder = Path.Combine(Path.GetTempPath(), "zelvon-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         host = new EngineHost(new EngineOptions { DataFolder = dataFolder, LogToFile = false, FrameTime = 1.0 / 60.0, Scenes = GameScenes.Catalog() });
-        var options = (LevelOptions)host.Options.Scenes!.Find(FirstLevel)!.DefaultOptions!;
-        host.LoadFirstScene(FirstLevel, options with { InputType = scheme, Autopilot = true });
+        var options = (LevelOptions)(host.Options.Scenes!.Find(level)?.DefaultOptions ?? throw new ArgumentException($"no level at build index {level}"));
+        host.LoadFirstScene(level, options with { InputType = scheme, Autopilot = true });
         var car = CarMasterController.Instance ?? throw new InvalidOperationException("the level's spawner made no car");
         if (!host.StepUntil(() => car.m_CarValuesData.IsActive, 600)) throw new InvalidOperationException("the session did not start the run");
     }
@@ -62,12 +62,12 @@ public sealed class LevelRunScene : IDisposable
     /// Quick figures without BenchmarkDotNet: a whole run, timed and counted after its warm-up — milliseconds and
     /// bytes allocated per frame, and how much faster than real time the run simulates.
     /// </summary>
-    public static void Probe()
+    public static void Probe(int level)
     {
         // A first run warms the JIT up; the second one is measured.
         for (var pass = 0; pass < 2; pass++)
         {
-            using var scene = new LevelRunScene();
+            using var scene = new LevelRunScene(level: level);
             scene.host.Step(WarmUp);
             var measured = RunFrames - WarmUp;
             var gcBefore = GC.CollectionCount(0);
@@ -84,7 +84,7 @@ public sealed class LevelRunScene : IDisposable
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (pass == 0) continue;
             var ms = clock.Elapsed.TotalMilliseconds / measured;
-            Console.WriteLine($"level {FirstLevel} headless, autopilot on the touch scheme, {measured} frames after {WarmUp} warm-up:");
+            Console.WriteLine($"level {level} headless, autopilot on the touch scheme, {measured} frames after {WarmUp} warm-up:");
             Console.WriteLine($"  {ms:F3} ms per frame ({slowest:F2} ms slowest), {1000.0 / 60.0 / ms:F0}x real time");
             Console.WriteLine($"  {(double)bytes / measured:F1} bytes allocated per frame ({bytes} in all), {GC.CollectionCount(0) - gcBefore} gen-0 collections");
         }

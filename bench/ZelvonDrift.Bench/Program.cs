@@ -4,8 +4,8 @@ namespace ZelvonDrift.Bench;
 
 public static class Program
 {
-    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level": a whole autopilot run
-    // in the first level. "ghost-match": whole ghost matches against shipped ghosts. "menu": how soon the main menu
+    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level [N]": a whole autopilot run
+    // in the first level (or build index N). "ghost-match": whole ghost matches against shipped ghosts. "menu": how soon the main menu
     // takes a click after the preload. "render": the showcase in a window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
@@ -28,7 +28,12 @@ public static class Program
         if (args is ["ghost-match"]) return GhostMatchBenchmark.Probe();
         if (args is ["level"])
         {
-            LevelRunScene.Probe();
+            LevelRunScene.Probe(LevelRunScene.FirstLevel);
+            return 0;
+        }
+        if (args is ["level", var index] && int.TryParse(index, out var level))
+        {
+            LevelRunScene.Probe(level);
             return 0;
         }
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);

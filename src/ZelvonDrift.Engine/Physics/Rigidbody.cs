@@ -355,6 +355,7 @@ public sealed class Rigidbody : Component
         var w = body.AngularVelocity.ToV();
         v *= MathF.Max(0f, 1f - dt * drag);
         w *= MathF.Max(0f, 1f - dt * angularDrag);
+        var pushed = hasPending;
         if (hasPending)
         {
             v += pendingLinear;
@@ -368,8 +369,19 @@ public sealed class Rigidbody : Component
         var maxW = maxAngularVelocity;
         if (w.LengthSquared() > maxW * maxW) w *= maxW / w.Length();
         if (!body.IsActive && v == body.Velocity.ToV() && w == body.AngularVelocity.ToV()) return;
-        body.Velocity = v.ToJ();
-        body.AngularVelocity = w.ToJ();
+        if (pushed)
+        {
+            body.Velocity = v.ToJ();
+            body.AngularVelocity = w.ToJ();
+        }
+        else
+        {
+            // Drag alone must never wake a body. Jitter's setters wake it for any speed above 1e-8, and a body resting
+            // on a turned or stepped floor keeps more solver noise than that: written through them every step, it never slept.
+            ref var data = ref body.Data;
+            data.Velocity = v.ToJ();
+            data.AngularVelocity = w.ToJ();
+        }
         velocityBefore = v;
         angularVelocityBefore = w;
     }

@@ -20,6 +20,41 @@ public class RigidbodyTests
         Assert.InRange(box.transform.up.Y, 0.999f, 1.001f);
     }
 
+    // A light, bottom-heavy hull (a traffic cone) on a floor tile: once it has come to rest it must sleep, also after
+    // being pushed out of a tile it started in, where the solver leaves it trembling at speeds of about 1e-7.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-81f, 0f)]
+    [InlineData(0f, 0.024f)]
+    [InlineData(-81f, 0.024f)]
+    public void A_light_body_at_rest_on_a_floor_tile_falls_asleep_with_drag_applied_every_step(float yaw, float sunk)
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.StaticBox(new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f), Layers.Offroad, "Floor");
+        const float tileTop = 0.024f;
+        var tile = PhysicsFixture.StaticBox(new Vector3(-3f, tileTop - 0.5f, 2f), new Vector3(11f, 1f, 7.4f), Layers.Asphalt, "Tile");
+        tile.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+        var hull = new List<Vector3>();
+        foreach (var x in new[] { -0.2f, 0.2f })
+            foreach (var z in new[] { -0.2f, 0.2f })
+            {
+                hull.Add(new Vector3(x, 0f, z));
+                hull.Add(new Vector3(x, 0.04f, z));
+            }
+        for (var i = 0; i < 8; i++) hull.Add(new Vector3(MathF.Cos(MathF.Tau * i / 8f) * 0.03f, 0.7f, MathF.Sin(MathF.Tau * i / 8f) * 0.03f));
+        var go = new GameObject("Cone");
+        go.transform.position = new Vector3(-5.32f, tileTop - sunk, 3.03f);
+        go.AddComponent<MeshCollider>().sharedMesh = new Mesh { vertices = hull.ToArray() };
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 3f;
+        rb.centerOfMass = new Vector3(0f, 0.12f, 0f);
+        rb.drag = 0.2f;
+        rb.angularDrag = 0.6f;
+        f.Step(300);
+        Assert.True(rb.velocity.Length() < 0.01f && rb.angularVelocity.Length() < 0.01f, $"still moving at {rb.velocity}, {rb.angularVelocity}");
+        Assert.True(rb.IsSleeping(), $"awake after 6 s at rest (tile turned {yaw}°, started {sunk} m into it)");
+    }
+
     [Theory]
     [InlineData(0.5f, 0f)]
     [InlineData(2f, 0f)]

@@ -83,6 +83,29 @@ public sealed class LevelLayoutTests
         Assert.True(RenderSettings.fog);
     }
 
+    // A loose body started inside a floor is pushed out and left trembling in the solver; awake, every cone also
+    // sits deep inside its own near-miss volume and its neighbours', which costs the deepest overlap test each step.
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_cone_and_prop_starts_on_top_of_the_ground_and_falls_asleep_while_the_car_waits(int buildIndex)
+    {
+        using var run = new LevelRun(buildIndex, InputType.LeftRight, autopilot: false);
+        var loose = Object.FindObjectsOfType<Rigidbody>().Where(b => b.gameObject.layer == Layers.Props).ToArray();
+        Assert.NotEmpty(loose);
+        foreach (var body in loose)
+        {
+            var foot = body.GetComponent<Collider>()!.bounds.min;
+            var centre = body.transform.position;
+            Assert.True(Physics.Raycast(new Vector3(centre.X, 6f, centre.Z), -Vector3.UnitY, out var hit, 12f, GroundMask, QueryTriggerInteraction.Ignore), $"{Name(body)}: no ground under {centre}");
+            Assert.True(foot.Y >= hit.point.Y - 0.002f, $"{Name(body)} at {centre} starts {hit.point.Y - foot.Y:F3} m inside '{hit.collider.gameObject.name}'");
+        }
+        run.Run(4f);
+        var awake = loose.Where(b => !b.IsSleeping()).Select(b => $"{Name(b)} at {b.position}").ToArray();
+        Assert.True(awake.Length == 0, $"still awake after 4 s: {string.Join(", ", awake)}");
+    }
+
+    private static string Name(Rigidbody body) => $"{body.transform.parent?.gameObject.name}/{body.gameObject.name}";
+
     public static TheoryData<string> BrokenFiles => new("missing", "malformed", "spawn off ground", "cone off ground");
 
     [Theory]
