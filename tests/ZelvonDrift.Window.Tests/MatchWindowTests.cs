@@ -29,7 +29,7 @@ public class MatchWindowTests(XvfbFixture display)
         {
             var line = Object.FindObjectOfType<LevelAutopilot>()!.drivingLine;
             // Along the player's own line, a little ahead of the player.
-            CarSpawnManager.Instance!.LoadGhostCar(Recording(line, 14f, 11f, Vector3.Zero));
+            RaceOnly(Recording(line, 14f, 11f, Vector3.Zero));
             RunUntil(host, () => GameManager.Instance!.GameState == GameState.InGame, 40f);
             // A short match.
             var session = GameManager.Instance!;
@@ -75,7 +75,7 @@ public class MatchWindowTests(XvfbFixture display)
             var spawn = GameObject.Find(Content.Levels.LevelBuilder.SpawnPointName)!.transform;
             // A ghost parked well off to the right of the start.
             var parked = spawn.position + spawn.right * 70f + spawn.forward * 8f;
-            CarSpawnManager.Instance!.LoadGhostCar(Recording([parked, parked + spawn.forward * 0.01f], 0f, 0f, Vector3.Zero));
+            RaceOnly(Recording([parked, parked + spawn.forward * 0.01f], 0f, 0f, Vector3.Zero));
             RunUntil(host, () => GameManager.Instance!.GameState == GameState.InGame, 40f);
             // Past the powerup panel's fade.
             host.Engine.Step(90);
@@ -95,6 +95,15 @@ public class MatchWindowTests(XvfbFixture display)
         var host = new DesktopHost(options, new ScriptedInput());
         host.LoadFirstScene();
         return host;
+    }
+
+    // The recording the session's opponent choice finds as the level's only ghost.
+    private static void RaceOnly(GhostData recording)
+    {
+        Assert.True(Object.FindObjectsOfType<CarGhostController>().Length == 0, "the session chose its opponent before the test could set it");
+        var store = GhostsHolder.Instance.ghosts;
+        store.RemoveAll(g => g.levelIndex == recording.levelIndex);
+        store.Add(recording);
     }
 
     // A drive of 40 s along the line from `ahead` metres in, at `speed`; its score grows steadily.

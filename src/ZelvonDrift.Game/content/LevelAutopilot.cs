@@ -1,4 +1,5 @@
 using ZelvonDrift.Car;
+using ZelvonDrift.Ghosts;
 using ZelvonDrift.Powerups;
 using ZelvonDrift.Session;
 using ZelvonDrift.UI;
@@ -206,11 +207,35 @@ public class LevelAutopilot : MonoBehaviour
             return;
         }
         resultsSeen += Time.unscaledDeltaTime;
+        if (GameManager.GameMode is GameMode.Ghosts or GameMode.MultiPlayer)
+        {
+            Podium(input);
+            return;
+        }
         var tap = session.tapToContinueText;
         if (tap is null || !tap.activeInHierarchy || tap.transform is not RectTransform rt) return;
         if (resultsSeen < readTime || Time.unscaledTime - lastTap < 1.5f) return;
         lastTap = Time.unscaledTime;
         pointer.Click(input, rt, requireHit: false);
+    }
+
+    private const float PodiumLookTime = 1.5f;
+    private float podiumSeen;
+
+    // The match podium: watch the show, then press continue as it appears.
+    private void Podium(ScriptedInput input)
+    {
+        var podium = MultiplayerResultsManager.Instance;
+        if (!Object.IsAlive(podium) || podium.continueButton is not { } next || !next.gameObject.activeInHierarchy || next.transform is not RectTransform rt)
+        {
+            podiumSeen = 0f;
+            return;
+        }
+        // A player looks at the final scores a moment before moving on.
+        podiumSeen += Time.unscaledDeltaTime;
+        if (podiumSeen < PodiumLookTime || Time.unscaledTime - lastTap < 1.5f) return;
+        lastTap = Time.unscaledTime;
+        pointer.Click(input, rt);
     }
 
     // Rewind once mid-run: hold the on-screen rewind button (or R when the car has rewind but no button shows) for about a second.

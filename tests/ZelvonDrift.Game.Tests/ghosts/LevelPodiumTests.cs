@@ -22,9 +22,7 @@ public sealed class LevelPodiumTests
         host.Host.LoadFirstScene(buildIndex, def.DefaultOptions!);
         var podium = Object.FindObjectOfType<IMatchResultsPresenter>() as MultiplayerResultsManager;
         Assert.NotNull(podium);
-        var ghostData = new GhostData { levelIndex = buildIndex, carData = new CarSaveData { carIndex = 1, upgrades = 3 } };
-        ghostData.Record(Vector2.Zero, 0f, Vector2.Zero, 0f, 0f, 0f, false);
-        CarSpawnManager.Instance!.LoadGhostCar(ghostData);
+        // The session races one of the level's shipped ghosts.
         host.Step(30);
         var player = CarMasterController.Instance!;
         var ghost = CarMasterController.cars.Single(c => !c.m_CarValuesData.IsMine);
