@@ -2,6 +2,7 @@ using System.Globalization;
 using ZelvonDrift.Platform;
 using ZelvonDrift.Platform.Analytics;
 using ZelvonDrift.Progression;
+using ZelvonDrift.Session;
 using ZelvonTools;
 
 namespace ZelvonDrift.Ghosts;
@@ -58,6 +59,9 @@ public class MultiplayerManager : MonoBehaviour
 
     public float queueStartTime;
     public bool inQueue;
+    /// <summary>Offers a free race against the player's own best drive, shown only when one is kept.</summary>
+    public GameObject? ownBestButton;
+    public Text? ownBestLevelText;
 
     // The copy sliding out and the step that brings the new amounts in, so a quick second page finishes the first.
     [NonSerialized] private GameObject? slidingCopy;
@@ -77,6 +81,7 @@ public class MultiplayerManager : MonoBehaviour
     protected override void OnEnable()
     {
         if (state != MatchState.PreMatch) return;
+        ShowOwnBestOffer();
         AssignProperMatchIndexBasedOnMyCoins();
         SetOnlinePlayersText();
         DisplayMatchData(matchIndex);
@@ -340,6 +345,41 @@ public class MultiplayerManager : MonoBehaviour
         state = MatchState.PreMatch;
         if (backgroundDiscardButton is not null) backgroundDiscardButton.interactable = true;
         ActivateProperPanel();
+    }
+
+    /// <summary>The first level, in catalogue order, with an own best drive to race; null when there is none.</summary>
+    public static LevelData? OwnBestLevel()
+    {
+        foreach (var level in LevelsHolder.Instance.levels ?? [])
+        {
+            if (level is not null && SceneManager.GetDefinition(level.buildIndex) is not null && PersonalBestGhosts.Exists(level.buildIndex)) return level;
+        }
+        return null;
+    }
+
+    private void ShowOwnBestOffer()
+    {
+        var level = OwnBestLevel();
+        ownBestButton?.SetActive(level is not null);
+        if (level is not null && ownBestLevelText is not null) ownBestLevelText.text = level.name ?? "";
+    }
+
+    /// <summary>A free race against the player's own best drive: no queue, no fee, no prize.</summary>
+    public void BUTTON_RaceOwnBest()
+    {
+        if (state != MatchState.PreMatch) return;
+        if (OwnBestLevel() is not { } level)
+        {
+            ownBestButton?.SetActive(false);
+            return;
+        }
+        // Holds the lobby against a second press until the level loads.
+        state = MatchState.Found;
+        GhostsManager.RequestOwnBest(level.buildIndex);
+        GhostsManager.matchFeePaid = 0;
+        GameManager.GameMode = GameMode.Ghosts;
+        if (MainMenuUI.Instance is { } menu) menu.LoadGameScene(level.buildIndex);
+        else SceneManager.LoadScene(level.buildIndex);
     }
 
     public void ActivateProperPanel()

@@ -191,6 +191,32 @@ public sealed class MultiplayerManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_offers_a_free_race_against_the_own_best_only_once_one_is_kept()
+    {
+        var lobby = OpenLobby(600, Fees(100, 250));
+        Assert.False(lobby.ownBestButton!.activeSelf);
+        lobby.GetComponent<LobbyPanel>()!.Close();
+
+        var level = LevelsHolder.Instance.levels[1];
+        var drive = new GhostData { carData = new CarSaveData { carIndex = 0 } };
+        for (var k = 0; k < 30; k++) drive.Record(new Vector2(k * 0.3f, 0f), 0f, new Vector2(15f, 0f), 0f, 0f, k * 10f, false);
+        Assert.True(PersonalBestGhosts.SaveIfBetter(level.buildIndex, drive, 4200));
+        GameObject.Find(MainMenuScene.GhostModeButtonName)!.GetComponent<Button>()!.onClick.Invoke();
+        host.Step();
+        Assert.True(lobby.ownBestButton.activeInHierarchy);
+        Assert.Equal(level.name, lobby.ownBestLevelText!.text);
+
+        lobby.BUTTON_RaceOwnBest();
+        host.Step(2);
+        Assert.Equal(level.buildIndex, ActiveScene);
+        Assert.Equal(GameMode.Ghosts, GameManager.GameMode);
+        Assert.Equal(level.buildIndex, GhostsManager.ownBestRequest);
+        // Free: no queue, no fee.
+        Assert.Equal(600, SaveDataManager.SaveData.coins);
+        Assert.Equal(0, GhostsManager.matchFeePaid);
+    }
+
+    [Fact]
     public void A_found_call_after_a_cancel_is_refused_with_an_error_and_changes_nothing()
     {
         var lobby = OpenLobby(600, Fees(100, 500));

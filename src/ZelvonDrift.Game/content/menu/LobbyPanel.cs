@@ -17,6 +17,7 @@ public sealed class LobbyPanel : MonoBehaviour
     public const string PreviousButtonName = "Lobby Previous Match";
     public const string CloseButtonName = "Lobby Close";
     public const string BackgroundName = "Lobby Background";
+    public const string OwnBestButtonName = "Lobby Race Your Best";
 
     public MultiplayerManager? manager;
     public Button? closeButton;
@@ -149,6 +150,16 @@ public sealed class LobbyPanel : MonoBehaviour
         var play = style.Button(match, PlayButtonName, new Vector2(0f, -180f), new Vector2(460f, 130f), S.Go, "", lobby.BUTTON_QueueMatch, out var playLabel, 64);
         Loc(playLabel, "lobby_play", 64);
         scope.firstSelected = play;
+
+        // A free race against the player's own best drive, under PLAY, only while one is kept.
+        var best = style.Button(match, OwnBestButtonName, new Vector2(0f, -306f), new Vector2(460f, 78f), S.Blue, "", lobby.BUTTON_RaceOwnBest, out var bestLabel, 30);
+        var bestCaption = S.Group(best.transform as RectTransform ?? match, "Lobby Race Your Best Caption", new Vector2(0f, 0.5f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, -6f));
+        Loc(S.Label(bestCaption, "", 30, Color.white), "lobby_race_best", 30);
+        var levelName = S.Group(best.transform as RectTransform ?? match, "Lobby Race Your Best Level", Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0f, 6f), Vector2.Zero);
+        lobby.ownBestLevelText = S.Label(levelName, "", 24, S.Soft, shadow: 0f);
+        bestLabel.gameObject.SetActive(false);
+        lobby.ownBestButton = best.gameObject;
+        best.gameObject.SetActive(false);
     }
 
     private static void QueuePanel(RectTransform card, S style, MultiplayerManager lobby)
