@@ -32,6 +32,7 @@ public sealed class GhostPlaybackTests
         Assert.False(scorer.enabled);
         Assert.Equal(4321, scorer.GetSavedScore());
         Assert.True(ghost.car!.GetSystem<CarEngineData>()!.throttleCut);
+        Assert.All(ghost.car.GetSystem<CarWheelsData>()!.wheels, w => Assert.True(w.popped, "a ghost at its recorded end still has whole tyres"));
         Assert.False(ghost.GetComponent<CarStuckController>()!.enabled);
         Assert.False(ghost.input!.canTakeInput);
 

@@ -40,6 +40,8 @@ public sealed class GhostsHolderTests
         { "infinite steering", "steeringInput[2] is ∞" },
         { "infinite score", "score is -∞" },
         { "unknown car", "carData.carIndex 9 is not a car of the catalogue" },
+        { "car one past the catalogue", "is not a car of the catalogue" },
+        { "six upgrades", "carData.upgrades 6 is outside 0..5" },
         { "menu as level", "levelIndex 1 is not a level of the level catalogue" },
         { "empty", "recordLength is 0: the recording is empty" },
         { "null entry", "recordLength is 0" },
@@ -60,6 +62,8 @@ public sealed class GhostsHolderTests
             case "infinite steering": broken.steeringInput[2] = float.PositiveInfinity; break;
             case "infinite score": broken.score = float.NegativeInfinity; break;
             case "unknown car": broken.carData.carIndex = 9; break;
+            case "car one past the catalogue": broken.carData.carIndex = CarsHolderScriptable.Instance.cars.Count; break;
+            case "six upgrades": broken.carData.upgrades = CarSaveData.MaxUpgrades + 1; break;
             case "menu as level": broken.levelIndex = 1; break;
             case "empty": broken = new GhostData { levelIndex = 2 }; break;
             case "null entry": broken = null!; break;
@@ -90,6 +94,18 @@ public sealed class GhostsHolderTests
         var error = Assert.Single(log.Errors).Message;
         Assert.Contains("Ghosts Holder", error);
         Assert.Contains(problem, error);
+    }
+
+    [Fact]
+    public void The_last_car_of_the_catalogue_fully_upgraded_is_a_playable_ghost()
+    {
+        using var host = new GameTestHost();
+        var top = Valid(100f);
+        top.carData = new CarSaveData { carIndex = CarsHolderScriptable.Instance.cars.Count - 1, upgrades = CarSaveData.MaxUpgrades };
+        Root(host, [top]);
+        using var log = Debug.Capture();
+        Assert.Single(GhostsHolder.Instance.ghosts);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

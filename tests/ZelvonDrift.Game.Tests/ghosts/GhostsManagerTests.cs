@@ -37,6 +37,20 @@ public sealed class GhostsManagerTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_win_limit_that_cannot_work_sets_the_difficulty_as_the_default_limit_does(float winLimitToLose)
+    {
+        using var host = new GameTestHost();
+        int[] scores = [1000, 2000, 3000];
+        var expected = GhostsManager.TargetScore(scores, 2, 2f, out _, out var difficulty);
+        Assert.Equal(667, difficulty);
+        Assert.Equal(expected, GhostsManager.TargetScore(scores, 2, winLimitToLose, out _, out _));
+    }
+
+    [Theory]
     [InlineData(0, 100f)]
     [InlineData(1, 200f)]
     [InlineData(2, 300f)]
