@@ -195,7 +195,8 @@ public sealed class StartUpTests : IDisposable
         foreach (var (status, want) in new[] { (500, true), (200, false), (404, true), (200, false) })
         {
             server.Route("probe", status, page);
-            var end = DateTime.UtcNow.AddSeconds(10);
+            // The probe runs every 2 s on its own thread: the deadline only bounds a failure, so it is generous for a loaded machine.
+            var end = DateTime.UtcNow.AddSeconds(30);
             while (popup.activeSelf != want)
             {
                 Assert.True(DateTime.UtcNow < end, $"the popup did not {(want ? "come" : "go")} with status {status}");
