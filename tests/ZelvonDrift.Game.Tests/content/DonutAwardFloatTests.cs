@@ -33,7 +33,8 @@ public sealed class DonutAwardFloatTests
         Assert.True(banked > 900);
         Assert.Equal("+" + banked.ConvertToCurrency(), award.GetComponent<Text>()!.text);
         var start = award.transform.position;
-        Assert.True(Vector3.Distance(zone.scoreCounterText!.transform.position, start) < 0.1f);
+        var above = start - zone.scoreCounterText!.transform.position;
+        Assert.True(Vector3.Distance(new Vector3(0f, 1.1f, 0f), above) < 0.1f, $"{above}");
 
         rig.Seconds(1.2f);
         Assert.True(award.transform.position.Y > start.Y + 1f);

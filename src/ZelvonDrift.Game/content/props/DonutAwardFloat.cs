@@ -18,6 +18,9 @@ public class DonutAwardFloat : MonoBehaviour
     /// <summary>Metres the award rises.</summary>
     public float height = 1.4f;
 
+    /// <summary>Metres above the counter the award starts.</summary>
+    public float startLift = 1.1f;
+
     public Color color = new(1f, 0.78f, 0.25f, 1f);
 
     [NonSerialized] private bool playerInside;
@@ -52,7 +55,8 @@ public class DonutAwardFloat : MonoBehaviour
         var rt = go.GetComponent<RectTransform>()!;
         rt.SetParent(counter.transform.parent, false);
         rt.sizeDelta = counter.rectTransform.sizeDelta;
-        rt.localPosition = counter.transform.localPosition;
+        // A line above the counter, so the award and the counter rolling down do not print over each other.
+        rt.localPosition = counter.transform.localPosition + new Vector3(0f, startLift * DonutZoneFactory.UnitsPerMetre, 0f);
         var text = go.AddComponent<Text>();
         text.text = "+" + points.ConvertToCurrency();
         text.font = counter.font;
