@@ -3,6 +3,7 @@ using ZelvonDrift.Platform;
 using ZelvonDrift.Progression;
 using ZelvonDrift.Services;
 using ZelvonDrift.Session;
+using ZelvonDrift.Visuals;
 using S = ZelvonDrift.Content.SessionUiStyle;
 
 namespace ZelvonDrift.Content.Menu;
@@ -17,6 +18,9 @@ public static class MainMenuScene
     public const string Name = "Main Menu";
 
     public static readonly Vector3 CarSpot = new(0f, 0.35f, 0f);
+
+    /// <summary>The gentle beat of the balance and powerup icons.</summary>
+    public static readonly ZelvonTools.MinMaxFloat MenuPulse = new(0.92f, 1.08f);
 
     public const string OptionsButtonName = "Options Button";
     public const string RecordModeButtonName = "Mode Record Ghosts";
@@ -101,7 +105,7 @@ public static class MainMenuScene
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.size = new Vector3(60f, 1f, 60f);
         floorCollider.center = new Vector3(0f, -0.5f, 0f);
-        MeshObjects.Create("Turntable", Mesh.CreateCylinder(3.4f, 0.06f, 64), new Color(0.24f, 0.26f, 0.33f), new Vector3(0f, 0.03f, 0f));
+        GarageTurntable.Spin(MeshObjects.Create("Turntable", Mesh.CreateCylinder(3.4f, 0.06f, 64), new Color(0.24f, 0.26f, 0.33f), new Vector3(0f, 0.03f, 0f)), 3.4f, 0.03f);
         var rim = new Material("Turntable Rim") { color = new Color(1f, 0.62f, 0.10f), unlit = true };
         MeshObjects.Create("Turntable Rim", Mesh.CreateRing(3.3f, 3.45f, 96), rim, new Vector3(0f, 0.065f, 0f));
 
@@ -154,6 +158,7 @@ public static class MainMenuScene
         var coins = style.Ribbon(top, "Coins", new Vector2(230f, -70f), new Vector2(340f, 84f), S.Panel);
         var coinIcon = S.Group(coins, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(70f, 70f));
         S.Image(coinIcon, style.disc, S.Gold);
+        coinIcon.gameObject.AddComponent<ScaleAnimationLoop>().scaleLimits = MenuPulse;
         S.Label(S.Centre(coinIcon, "Coin Mark", Vector2.Zero, new Vector2(60f, 60f)), "$", 40, new Color(0.55f, 0.36f, 0.02f), shadow: 0f);
         var coinsLabel = S.Group(coins, "Coins Text", Vector2.Zero, Vector2.One, new Vector2(30f, 0f), new Vector2(-90f, 0f));
         menu.coinsText = S.Label(coinsLabel, "0", 46, Color.white, TextAnchor.MiddleRight);
@@ -161,6 +166,7 @@ public static class MainMenuScene
         var powerups = style.Ribbon(top, "Powerups", new Vector2(590f, -70f), new Vector2(300f, 84f), S.Panel);
         var icon = S.Group(powerups, "Powerup Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(70f, 70f));
         S.Image(icon, style.disc, S.Blue);
+        icon.gameObject.AddComponent<ScaleAnimationLoop>().scaleLimits = MenuPulse;
         S.Label(S.Centre(icon, "Bolt", Vector2.Zero, new Vector2(60f, 60f)), "★", 40, Color.white, shadow: 0f);
         menu.abilityIconTop = icon.gameObject;
         var count = S.Group(powerups, "Powerups Text", Vector2.Zero, Vector2.One, new Vector2(-10f, 0f), new Vector2(-140f, 0f));

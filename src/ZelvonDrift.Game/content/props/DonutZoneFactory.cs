@@ -70,6 +70,7 @@ public static class DonutZoneFactory
         follow.source = counter;
         follow.offset = new Vector2(6f, -6f);
         zone.scoreCounterText = counter;
+        root.AddComponent<DonutAwardFloat>().zone = zone;
         zone.SetScoreCounterText(0f);
         return zone;
     }
