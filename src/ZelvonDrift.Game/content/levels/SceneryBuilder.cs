@@ -1,5 +1,6 @@
 using ZelvonDrift.Car;
 using ZelvonDrift.Content.LookAt;
+using ZelvonDrift.Visuals;
 
 namespace ZelvonDrift.Content.Levels;
 
@@ -54,7 +55,20 @@ internal static class SceneryBuilder
                 Neon(root, s, size, m);
                 break;
         }
+        SeeThrough(root, m);
         return root;
+    }
+
+    // Every material of the piece gets its see-through pair, so the camera can look past it at the car.
+    private static void SeeThrough(GameObject root, LevelMaterials m)
+    {
+        var occluder = root.AddComponent<CameraLookThroughMaterialsParent>();
+        foreach (var rnd in root.GetComponentsInChildren<Renderer>())
+        {
+            var from = rnd.sharedMaterial;
+            if (from is null || occluder.switches.Exists(p => ReferenceEquals(p.from, from))) continue;
+            occluder.switches.Add(new MaterialSwitch(from, m.SeeThrough(from)));
+        }
     }
 
     private static void Container(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
