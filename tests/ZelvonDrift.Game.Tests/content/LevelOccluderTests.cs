@@ -1,17 +1,18 @@
 using ZelvonDrift.Content;
+using ZelvonDrift.Car;
 using ZelvonDrift.Content.Levels;
 using ZelvonDrift.Visuals;
 
 namespace ZelvonDrift.Game.Tests.Content;
 
-/// <summary>Every shipped level's scenery can turn see-through, and some of it stands between the follow camera and the car.</summary>
+/// <summary>Every shipped level's scenery can turn see-through, and some of it comes between the follow camera and the car on a lap.</summary>
 public sealed class LevelOccluderTests
 {
     public static TheoryData<int> ShippedLevels => new(GameScenes.Levels.Select(l => l.BuildIndex));
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void Every_level_wires_its_scenery_to_see_through_materials_and_has_some_in_the_cameras_way_along_the_driving_line(int buildIndex)
+    public void Every_level_wires_its_scenery_to_shared_see_through_materials_on_the_follow_camera(int buildIndex)
     {
         using var host = new GameTestHost(scenes: GameScenes.Catalog());
         var options = (LevelOptions)SceneManager.GetDefinition(buildIndex)!.DefaultOptions!;
@@ -38,20 +39,30 @@ public sealed class LevelOccluderTests
                 Assert.Same(pairs.TryAdd(s.from, s.to) ? s.to : pairs[s.from], s.to);
             }
         }
-
-        // From where the camera sits behind the car, some point of the driving line is behind scenery.
-        var line = layout.drivingLine;
-        var behind = new HashSet<string>();
-        for (var i = 0; i < line.Count; i++)
-            for (var t = 0f; t < 1f; t += 0.1f)
-            {
-                var car = Vector3.Lerp(line[i], line[(i + 1) % line.Count], t) + Vector3.UnitY * 0.6f;
-                var eye = car + CameraController.DefaultOffset;
-                var toCar = car - eye;
-                foreach (var hit in Physics.RaycastAll(eye, Vector3.Normalize(toCar), toCar.Length()))
-                    if (hit.collider.CompareTag(Tags.Hide) && hit.collider.GetComponentInParent<CameraLookThroughMaterialsParent>() is { } o)
-                        behind.Add(o.name);
-            }
-        Assert.NotEmpty(behind);
     }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void On_an_autopilot_lap_the_follow_camera_looks_through_scenery_and_puts_it_back(int buildIndex)
+    {
+        using var run = new LevelRun(buildIndex, InputType.LeftRight);
+        var controller = Camera.main!.GetComponent<CameraLookThroughMaterialsController>()!;
+        run.StartRun();
+        var hidden = new HashSet<string>();
+        var shown = 0;
+        var previous = new List<CameraLookThroughMaterialsParent>();
+        run.Run(40f, _ =>
+        {
+            foreach (var o in controller.parents)
+            {
+                hidden.Add(o.name);
+                Assert.All(o.renderers, r => Assert.True(r.rnd.sharedMaterial!.isTransparent, $"{o.name}: {r.rnd.name}"));
+            }
+            shown += previous.Count(o => !controller.parents.Contains(o));
+            previous = [.. controller.parents];
+        });
+        Assert.NotEmpty(hidden);
+        Assert.True(shown > 0, "nothing turned back after the camera passed");
+    }
+
 }
