@@ -284,6 +284,7 @@ public static class LevelBuilder
     {
         var follow = CameraController.Create();
         var cam = follow.GetComponent<Camera>()!;
+        cam.gameObject.AddComponent<CameraLookThroughMaterialsController>();
         cam.backgroundColor = sky;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 700f;

@@ -19,7 +19,7 @@ internal static class LevelLayoutCheck
     [AppLifetime("constant table")]
     public static readonly string[] PropKinds = ["Crates", "Barrels"];
     [AppLifetime("constant table")]
-    public static readonly string[] SceneryKinds = ["Container", "Shed", "Tree", "Crane", "Ship", "Cabin", "Building", "Neon"];
+    public static readonly string[] SceneryKinds = ["Container", "Shed", "Tree", "Crane", "Ship", "Cabin", "Building", "Neon", "Billboard"];
     [AppLifetime("constant table")]
     public static readonly string[] BackdropKinds = ["Water", "Concrete", "Grass"];
 
@@ -82,6 +82,7 @@ internal static class LevelLayoutCheck
             "Cabin" => new Vector3(6f, 3.2f, 8f),
             "Building" => new Vector3(16f, 18f, 16f),
             "Neon" => new Vector3(0.3f, 1.6f, 5f),
+            "Billboard" => new Vector3(0.4f, 12f, 8f),
             _ => Vector3.One,
         };
         return new Vector3(s.size.X > 0f ? s.size.X : usual.X, s.size.Y > 0f ? s.size.Y : usual.Y, s.size.Z > 0f ? s.size.Z : usual.Z);

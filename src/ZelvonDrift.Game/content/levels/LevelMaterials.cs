@@ -1,3 +1,5 @@
+using ZelvonDrift.Visuals;
+
 namespace ZelvonDrift.Content.Levels;
 
 /// <summary>The materials one level build shares among its parts, made once per build.</summary>
@@ -28,6 +30,14 @@ internal sealed class LevelMaterials
 
     public readonly Material Rock = new("Rock") { mainTexture = LevelTextures.Concrete(64, 47), color = new Color(0.46f, 0.43f, 0.40f) };
     private readonly Dictionary<Color, Material> neon = new();
+    private readonly Dictionary<Material, Material> seeThrough = new();
+
+    /// <summary>The see-through stand-in for <paramref name="opaque"/>, one per material in a build so occluders share its fade.</summary>
+    public Material SeeThrough(Material opaque)
+    {
+        if (!seeThrough.TryGetValue(opaque, out var material)) seeThrough[opaque] = material = CameraLookThroughMaterialsParent.TransparentCopy(opaque);
+        return material;
+    }
 
     /// <summary>A glowing sign face of <paramref name="colour"/>, one material per colour in a build.</summary>
     public Material Neon(Color colour)

@@ -3,7 +3,7 @@ namespace ZelvonDrift.Content.Levels;
 /// <summary>
 /// Scenery the camera may look past: "Container" (stacked <see cref="count"/> high), "Shed", "Tree", "Crane",
 /// "Ship", "Cabin", "Building" (a block with lit windows, floor by floor) or "Neon" (a glowing sign in
-/// <see cref="color"/>). Tagged "Hide" with colliders, so the camera's see-through ray finds it; keep it behind walls.
+/// <see cref="color"/>) or "Billboard" (a glowing board of that colour on two legs, its top at the height). Tagged "Hide" with colliders, so the camera's see-through ray finds it; keep it behind walls.
 /// </summary>
 [Serializable]
 public class LevelScenery

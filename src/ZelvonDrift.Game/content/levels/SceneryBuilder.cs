@@ -1,5 +1,6 @@
 using ZelvonDrift.Car;
 using ZelvonDrift.Content.LookAt;
+using ZelvonDrift.Visuals;
 
 namespace ZelvonDrift.Content.Levels;
 
@@ -53,8 +54,24 @@ internal static class SceneryBuilder
             case "Neon":
                 Neon(root, s, size, m);
                 break;
+            case "Billboard":
+                Billboard(root, s, size, m);
+                break;
         }
+        SeeThrough(root, m);
         return root;
+    }
+
+    // Every material of the piece gets its see-through pair, so the camera can look past it at the car.
+    private static void SeeThrough(GameObject root, LevelMaterials m)
+    {
+        var occluder = root.AddComponent<CameraLookThroughMaterialsParent>();
+        foreach (var rnd in root.GetComponentsInChildren<Renderer>())
+        {
+            var from = rnd.sharedMaterial;
+            if (from is null || occluder.switches.Exists(p => ReferenceEquals(p.from, from))) continue;
+            occluder.switches.Add(new MaterialSwitch(from, m.SeeThrough(from)));
+        }
     }
 
     private static void Container(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
@@ -194,6 +211,37 @@ internal static class SceneryBuilder
         Attach(root, board, m.Painted);
         Attach(root, face, m.Neon(colour), "Face");
         Solid(root, size);
+    }
+
+    // A street billboard: a lit board in the top third on two steel legs; cars pass between the legs.
+    private static void Billboard(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
+    {
+        var colour = LevelLayoutCheck.ColorOr(s.color, new Color(0.2f, 0.8f, 1f));
+        var boardHeight = Math.Min(4f, size.Y / 3f);
+        var foot = size.Y - boardHeight;
+        var board = new Vector3(size.X, boardHeight, size.Z);
+        var steel = new MeshBatch();
+        steel.Box(new Vector3(0f, foot + boardHeight * 0.5f, 0f), board, new Color(0.10f, 0.10f, 0.12f));
+        var face = new MeshBatch();
+        foreach (var side in new[] { -1f, 1f })
+            face.Box(new Vector3(side * (size.X * 0.5f + 0.03f), foot + boardHeight * 0.5f, 0f), new Vector3(0.06f, boardHeight * 0.85f, size.Z * 0.92f), Color.white);
+        Part(root, "Board", new Vector3(0f, foot + boardHeight * 0.5f, 0f), board);
+        foreach (var z in new[] { -size.Z * 0.4f, size.Z * 0.4f })
+        {
+            steel.Box(new Vector3(0f, foot * 0.5f, z), new Vector3(0.3f, foot, 0.3f), new Color(0.40f, 0.41f, 0.43f));
+            Part(root, "Leg", new Vector3(0f, foot * 0.5f, z), new Vector3(0.3f, foot, 0.3f));
+        }
+        Attach(root, steel, m.Painted);
+        Attach(root, face, m.Neon(colour), "Face");
+    }
+
+    // An invisible tagged collider under the piece, for parts that stand apart (legs, raised boards).
+    private static void Part(GameObject root, string name, Vector3 centre, Vector3 size)
+    {
+        var part = new GameObject(name) { tag = Tags.Hide };
+        part.transform.SetParent(root.transform, false);
+        part.transform.localPosition = centre;
+        part.AddComponent<BoxCollider>().size = size;
     }
 
     // A ship-to-shore crane: four legs, a portal, the boom reaching out over the water along +z, a machinery house.

@@ -1,0 +1,50 @@
+using ZelvonDrift.Car;
+using ZelvonTools;
+
+namespace ZelvonDrift.Visuals;
+
+/// <summary>
+/// On the level camera: every frame a ray from the camera towards the player's car finds the tagged scenery in the
+/// way (and beyond the car: the ray is not cut there) and turns it see-through; scenery the ray stops finding turns
+/// back.
+/// </summary>
+public class CameraLookThroughMaterialsController : MonoBehaviour
+{
+    public string hideTag = Tags.Hide;
+    public List<CameraLookThroughMaterialsParent> parents = new();
+
+    protected override void LateUpdate()
+    {
+        var car = CarMasterController.Instance;
+        if (!Object.IsAlive(car)) return;
+        var origin = transform.position;
+        var direction = origin.DirectionTo(car.transform.position);
+        if (direction == Vector3.Zero) return;
+        var hits = Physics.RaycastAll(origin, direction, float.PositiveInfinity, Physics.DefaultRaycastLayers);
+        foreach (var hit in hits)
+        {
+            var go = hit.collider?.gameObject;
+            if (go is null || go.tag != hideTag) continue;
+            ManageParent(go.GetComponentInParent<CameraLookThroughMaterialsParent>());
+        }
+        var frame = Time.frameCount;
+        for (var i = parents.Count - 1; i >= 0; i--)
+        {
+            var parent = parents[i];
+            if (Object.IsAlive(parent) && parent.lastUpdateFrame == frame) continue;
+            if (Object.IsAlive(parent)) parent.Show();
+            parents.RemoveAt(i);
+        }
+    }
+
+    public void ManageParent(CameraLookThroughMaterialsParent? parent)
+    {
+        if (!Object.IsAlive(parent)) return;
+        if (!parents.Contains(parent))
+        {
+            parents.Add(parent);
+            parent.Hide();
+        }
+        parent.lastUpdateFrame = Time.frameCount;
+    }
+}
