@@ -58,8 +58,6 @@ public static class FlareAssets
         launcher.directionalLight = light.type == LightType.Directional;
         launcher.useLightIntensity = useLightIntensity;
         launcher.asset = asset;
-        // Enabled before its asset was set: look the texture up now.
-        launcher.tex = FlareTextures.Load(FlareTextures.Folder + asset.flareSprite);
         return launcher;
     }
 }

@@ -20,7 +20,6 @@ public class FlareLauncher : MonoBehaviour
     protected override void OnEnable()
     {
         lightSource = GetComponent<Light>();
-        if (asset is not null) tex = FlareTextures.Load(FlareTextures.Folder + asset.flareSprite);
         Register();
     }
 
@@ -31,7 +30,9 @@ public class FlareLauncher : MonoBehaviour
 
     private void Register()
     {
-        if (registeredWith is not null) return;
+        // Added in code, the asset comes after the enable: Start registers it then.
+        if (registeredWith is not null || asset is null) return;
+        if (!IsAlive(tex)) tex = FlareTextures.Load(FlareTextures.Folder + asset.flareSprite);
         var cam = Camera.main;
         if (cam is null) return;
         var renderer = cam.GetComponent<LensFlareRenderer>();

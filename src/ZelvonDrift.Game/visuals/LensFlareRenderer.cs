@@ -73,6 +73,8 @@ public class LensFlareRenderer : MonoBehaviour
         _totalMesh.RemoveAt(i);
     }
 
+    internal Mesh MeshOf(int i) => _totalMesh[i];
+
     public static FlareState InitFlareData(FlareLauncher flareLauncher) => new()
     {
         sourceCoordinate = Vector3.Zero,
