@@ -14,10 +14,10 @@ public static class FlareAssets
         [
             Sprite(FlareTextures.Glow, 0, 1.6f, 1f, new Color(1f, 1f, 1f, 0.55f), lightColor: true),
             Sprite(FlareTextures.Star, 1, 0.9f, 1f, new Color(1f, 1f, 1f, 1f), lightColor: true, rotate: true),
-            Sprite(FlareTextures.Hexagon, 2, 0.22f, 0.45f, new Color(0.6f, 0.8f, 1f, 0.35f)),
-            Sprite(FlareTextures.Ring, 3, 0.35f, 0f, new Color(1f, 0.75f, 0.45f, 0.25f)),
-            Sprite(FlareTextures.Hexagon, 4, 0.3f, -0.5f, new Color(0.55f, 1f, 0.7f, 0.3f)),
-            Sprite(FlareTextures.Ring, 5, 0.6f, -1f, new Color(0.7f, 0.6f, 1f, 0.3f)),
+            Sprite(FlareTextures.Hexagon, 2, 0.22f, 0.45f, new Color(0.6f, 0.8f, 1f, 0.2f)),
+            Sprite(FlareTextures.Ring, 3, 0.35f, 0f, new Color(1f, 0.75f, 0.45f, 0.15f)),
+            Sprite(FlareTextures.Hexagon, 4, 0.3f, -0.5f, new Color(0.55f, 1f, 0.7f, 0.18f)),
+            Sprite(FlareTextures.Ring, 5, 0.6f, -1f, new Color(0.7f, 0.6f, 1f, 0.18f)),
         ],
     };
 

@@ -58,6 +58,8 @@ public class LensFlareRenderer : MonoBehaviour
         lightSource.Add(flareLauncher);
         flareDatas.Add(InitFlareData(flareLauncher));
         _totalMesh.Add(NewMesh(flareLauncher));
+        // Made now, so the first frame a flare shows allocates nothing.
+        if (IsAlive(flareLauncher.tex)) MaterialFor(flareLauncher.tex);
         if (DebugMode) Debug.Log("Add Light " + flareLauncher.gameObject.name + " to FlareList");
     }
 
