@@ -1,5 +1,4 @@
 using ZelvonDrift.Car;
-using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Visuals;
 
 namespace ZelvonDrift.Content.Levels;
