@@ -20,11 +20,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public bool TryGet(Mesh mesh, int frame, out RlMesh native)
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, mesh, out var existed);
-        if (!existed || e.Version != mesh.version)
+        if (existed && e.Version != mesh.version && e.Uploaded && mesh.dynamic && e.VertexCount == mesh.vertexCount && ReferenceEquals(e.Triangles, mesh.triangles)
+            && e.VertexCount <= MaxIndexedVertices)
+        {
+            // Rebuilt every frame with the same layout: refill the GPU buffers rather than reallocating them.
+            Refill(mesh, e.Native);
+            e.Version = mesh.version;
+        }
+        else if (!existed || e.Version != mesh.version)
         {
             if (e.Uploaded) Raylib.UnloadMesh(e.Native);
             e.Uploaded = Upload(mesh, out e.Native);
             e.Version = mesh.version;
+            e.VertexCount = mesh.vertexCount;
+            e.Triangles = mesh.triangles;
         }
         e.LastUsedFrame = frame;
         native = e.Native;
@@ -135,5 +144,33 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public int LastUsedFrame;
         public bool Uploaded;
+        public int VertexCount;
+        public int[]? Triangles;
+    }
+
+    private byte[] colorScratch = [];
+
+    // Raylib's buffer slots: positions, texture coordinates, normals, colours.
+    private void Refill(Mesh mesh, RlMesh native)
+    {
+        var n = mesh.vertexCount;
+        fixed (Vector3* p = mesh.vertices) Raylib.UpdateMeshBuffer(native, 0, p, n * sizeof(Vector3), 0);
+        if (mesh.uv.Length == n)
+            fixed (Vector2* p = mesh.uv) Raylib.UpdateMeshBuffer(native, 1, p, n * sizeof(Vector2), 0);
+        if (mesh.normals.Length == n)
+            fixed (Vector3* p = mesh.normals) Raylib.UpdateMeshBuffer(native, 2, p, n * sizeof(Vector3), 0);
+        if (mesh.colors.Length == n)
+        {
+            if (colorScratch.Length < n * 4) colorScratch = new byte[n * 4];
+            var source = mesh.colors;
+            for (var k = 0; k < n; k++)
+            {
+                colorScratch[k * 4] = ToByte(source[k].r);
+                colorScratch[k * 4 + 1] = ToByte(source[k].g);
+                colorScratch[k * 4 + 2] = ToByte(source[k].b);
+                colorScratch[k * 4 + 3] = ToByte(source[k].a);
+            }
+            fixed (byte* p = colorScratch) Raylib.UpdateMeshBuffer(native, 3, p, n * 4, 0);
+        }
     }
 }

@@ -91,6 +91,12 @@ public sealed partial class Mesh : Object
 
     public void MarkModified() => version++;
 
+    /// <summary>
+    /// Vertex data rewritten often (every frame) while the vertex count and the triangle array stay: the window
+    /// refills its GPU copy in place instead of uploading a new one.
+    /// </summary>
+    public bool dynamic { get; set; }
+
     public void Clear()
     {
         vertexArray = [];

@@ -77,7 +77,7 @@ public sealed class LevelLayoutTests
         Assert.Equal(layout.walls.Count, Object.FindObjectsOfType<BoxCollider>().Count(c => c.gameObject.CompareTag(Tags.Wall)));
         var lamps = Object.FindObjectsOfType<Light>().Where(l => l.type == LightType.Point).ToArray();
         Assert.Equal(layout.lamps.Count, lamps.Length);
-        Assert.All(lamps, l => Assert.NotNull(l.GetComponent<FlareBillboard>()));
+        Assert.All(lamps, l => Assert.NotNull(l.GetComponent<global::ZelvonDrift.Visuals.FlareLauncher>()));
         var hidden = Object.FindObjectsOfType<Collider>().Count(c => c.gameObject.CompareTag(Tags.Hide));
         Assert.True(hidden >= layout.scenery.Count, $"{hidden} see-through colliders for {layout.scenery.Count} pieces of scenery");
         Assert.True(RenderSettings.fog);

@@ -80,6 +80,9 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>The least intensity at which a level's directional light counts as a sun and flares.</summary>
+    public const float SunFlareIntensity = 0.5f;
+
     private static void Atmosphere(LevelAtmosphere a)
     {
         RenderSettings.ambientSkyColor = LevelLayoutCheck.ColorOr(a.ambientSky, Color.gray);
@@ -93,6 +96,8 @@ public static class LevelBuilder
         sun.color = LevelLayoutCheck.ColorOr(a.sun, Color.white);
         sun.intensity = a.sunIntensity;
         sun.transform.rotation = Quaternion.Euler(a.sunRotation);
+        // A moon is too faint to flare.
+        if (sun.intensity >= SunFlareIntensity) FlareAssets.AddTo(sun, FlareAssets.Sun(), useLightIntensity: true);
     }
 
     // What the wheels read: the ground layers and, per kind, the smoke and skid-trail templates.
@@ -288,6 +293,7 @@ public static class LevelBuilder
         cam.backgroundColor = sky;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 700f;
+        cam.gameObject.AddComponent<LensFlareRenderer>();
         follow.transform.position = spawn.position + CameraController.DefaultOffset;
         follow.transform.LookAt(spawn.position + spawn.forward * 6f);
         return CameraBlurController.Create();

@@ -7,4 +7,7 @@ public class LevelLamp
     public Vector3 position;
 
     public float yaw;
+
+    /// <summary>Whether its light carries a lens flare.</summary>
+    public bool flare = true;
 }

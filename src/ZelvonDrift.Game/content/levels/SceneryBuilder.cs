@@ -1,5 +1,4 @@
 using ZelvonDrift.Car;
-using ZelvonDrift.Content.LookAt;
 using ZelvonDrift.Visuals;
 
 namespace ZelvonDrift.Content.Levels;
@@ -348,9 +347,7 @@ internal static class SceneryBuilder
         light.range = 20f;
         light.transform.SetParent(parent, false);
         light.transform.position = head - new Vector3(0f, 0.35f, 0f);
-        var flare = light.gameObject.AddComponent<FlareBillboard>();
-        flare.size = 2f;
-        flare.color = new Color(1f, 0.82f, 0.55f, 0.9f);
+        if (l.flare) FlareAssets.AddTo(light, FlareAssets.Lamp());
     }
 
     /// <summary>A pyramid of loose crates or barrels on the "Props" layer, put back by a resetter once out of view.</summary>
