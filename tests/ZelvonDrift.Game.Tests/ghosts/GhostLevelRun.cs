@@ -90,7 +90,10 @@ public sealed class GhostLevelRun : IDisposable
     public static (Vector3 Position, float Yaw) LevelSpawn()
     {
         var options = (LevelOptions)GameScenes.Catalog().Find(Level)!.DefaultOptions!;
-        var layout = LevelLayout.Load(options.Layout, out var error) ?? throw new InvalidOperationException(error);
+        // Read from the shipped files, not through Resources: this runs outside a host, where an earlier test may
+        // have left the resources folder pointing at its own (deleted) copy.
+        var file = Path.Combine(ShippedResources(), LevelLayout.FileLabel(options.Layout));
+        var layout = LevelLayout.Parse(file, File.ReadAllText(file), out var error) ?? throw new InvalidOperationException(error);
         return (layout.spawn.position, layout.spawn.yaw);
     }
 
@@ -111,6 +114,16 @@ public sealed class GhostLevelRun : IDisposable
         }
         data.score = score;
         return data;
+    }
+
+    private static string ShippedResources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "Resources");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("no assets/Resources above " + AppContext.BaseDirectory);
     }
 
     public void Dispose() => Host.Dispose();
