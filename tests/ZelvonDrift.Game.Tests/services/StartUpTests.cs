@@ -192,6 +192,9 @@ public sealed class StartUpTests : IDisposable
             if (shown.Count == 0 || shown[^1] != popup.activeSelf) shown.Add(popup.activeSelf);
         }
 
+        // The starting state, before the probe thread can have answered anything.
+        Assert.False(popup.activeSelf);
+        Track();
         foreach (var (status, want) in new[] { (500, true), (200, false), (404, true), (200, false) })
         {
             server.Route("probe", status, page);
