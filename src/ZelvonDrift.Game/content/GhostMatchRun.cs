@@ -26,18 +26,7 @@ public sealed class GhostMatchRun : IDisposable
         var catalog = GameScenes.Catalog();
         if (catalog.Find(ghost.levelIndex) is not { DefaultOptions: LevelOptions options })
             throw new InvalidOperationException($"the recording's level {ghost.levelIndex} is not a level");
-        folder = Path.Combine(Path.GetTempPath(), "zelvon-ghost-match", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Host = new EngineHost(new EngineOptions
-        {
-            DataFolder = folder,
-            LogToFile = false,
-            FixedFrameTime = true,
-            FrameTime = 1.0 / 60.0,
-            Seed = seed,
-            Offline = true,
-            Scenes = catalog,
-        });
+        Host = ToolHost.Create(catalog, "zelvon-ghost-match", seed, out folder);
         GameManager.GameMode = GameMode.Ghosts;
         Host.LoadFirstScene(ghost.levelIndex, options with { InputType = scheme, Autopilot = autopilot });
         // The session starts the match on its first frame; whatever opponent it chose gives way to this recording.

@@ -51,20 +51,10 @@ public static class GhostRecorder
         var catalog = GameScenes.Catalog();
         if (catalog.Find(level) is not { DefaultOptions: LevelOptions options })
             throw new InvalidOperationException($"build scene {level} is not a level");
-        var folder = Path.Combine(Path.GetTempPath(), "zelvon-ghost-recorder", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string? folder = null;
         try
         {
-            using var host = new EngineHost(new EngineOptions
-            {
-                DataFolder = folder,
-                LogToFile = false,
-                FixedFrameTime = true,
-                FrameTime = 1.0 / 60.0,
-                Seed = seed,
-                Offline = true,
-                Scenes = catalog,
-            });
+            using var host = ToolHost.Create(catalog, "zelvon-ghost-recorder", seed, out folder);
             GameManager.GameMode = GameMode.RecordGhosts;
             var driver = drawDriver();
             var store = GhostsHolder.Instance;
@@ -93,7 +83,7 @@ public static class GhostRecorder
         {
             try
             {
-                Directory.Delete(folder, recursive: true);
+                if (folder is not null) Directory.Delete(folder, recursive: true);
             }
             catch (IOException) { }
         }
