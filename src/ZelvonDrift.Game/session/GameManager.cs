@@ -521,7 +521,8 @@ public class GameManager : MonoBehaviour, ICarSession
         var p2Score = OpponentSavedScore();
         var match = ChosenMatch();
         var fee = match?.fee ?? 0;
-        var reward = (int)Math.Round((1.0 - GameBalance.Instance.MultiplayerData.gameTax) * (match?.reward ?? 0), MidpointRounding.ToEven);
+        // Computed as the lobby showed it, so the prize paid is the prize promised.
+        var reward = MultiplayerManager.PrizeAfterTax(match?.reward ?? 0, GameBalance.Instance.MultiplayerData.gameTax);
         var won = p1Score > p2Score;
         if (!RacingOwnBest()) save.winsInRow = won ? save.winsInRow + 1 : 0;
         if (p1Score > save.highscore) save.highscore = p1Score;
