@@ -344,6 +344,11 @@ public sealed class MultiplayerManagerTests : IDisposable
         host.Step();
 
         Assert.Equal(MatchState.PreMatch, lobby.state);
+        // The stake is back on screen and the lobby can be closed again.
+        Assert.False(lobby.inQueue);
+        Assert.True(lobby.backgroundDiscardButton!.interactable);
+        Assert.True(lobby.matchObject!.activeSelf);
+        Assert.False(lobby.queueObject!.activeSelf);
         Assert.Same(stake, lobby.matchData);
         Assert.Equal(stake.fee.ConvertToCurrency(), lobby.feeText!.text);
         Assert.Equal(MultiplayerManager.PrizeAfterTax(stake.reward, swapped.MultiplayerData.gameTax).ConvertToCurrency(), lobby.rewardText!.text);
