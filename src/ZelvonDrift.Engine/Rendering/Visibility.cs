@@ -55,7 +55,7 @@ internal static class Visibility
                 Array.Resize(ref viewProjections, count * 2);
                 Array.Resize(ref masks, count * 2);
             }
-            viewProjections[count] = c.worldToCameraMatrix * c.projectionMatrix;
+            viewProjections[count] = c.viewProjectionMatrix;
             masks[count] = c.cullingMask;
             count++;
         }
