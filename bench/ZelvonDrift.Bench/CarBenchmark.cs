@@ -63,19 +63,22 @@ public sealed class CarScene : IDisposable
         Engine.Object.FindObjectOfType<ControlsUI>()!.enabled = false;
     }
 
-    /// <summary>Quick figures without BenchmarkDotNet: milliseconds and bytes per step after a warm-up.</summary>
+    /// <summary>Quick figures without BenchmarkDotNet: milliseconds and bytes per step once the step's cost has settled.</summary>
     public static void Probe()
     {
         foreach (var cars in new[] { 1, 2 })
         {
             using var scene = new CarScene(cars);
             scene.host.Step(WarmUp);
+            // Rounds of 200 steps until their times settle: past tiered compilation.
+            var rounds = Steady.WarmUp(() => scene.host.Step(200), minRounds: 5, maxRounds: 60, tolerance: 0.04);
+            var gen0 = GC.CollectionCount(0);
             var sw = System.Diagnostics.Stopwatch.StartNew();
             var before = GC.GetAllocatedBytesForCurrentThread();
             scene.host.Step(CarBenchmark.Steps);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Stop();
-            Console.WriteLine($"{cars} car(s): {sw.Elapsed.TotalMilliseconds / CarBenchmark.Steps:F3} ms/step, {(double)bytes / CarBenchmark.Steps:F1} bytes/step over {CarBenchmark.Steps} steps");
+            Console.WriteLine($"{cars} car(s): {sw.Elapsed.TotalMilliseconds / CarBenchmark.Steps:F3} ms/step, {(double)bytes / CarBenchmark.Steps:F1} bytes/step over {CarBenchmark.Steps} steps, {GC.CollectionCount(0) - gen0} gen-0 collections (after {WarmUp} steps and {rounds} settling rounds of 200)");
         }
     }
 

@@ -5,50 +5,75 @@ using ZelvonDrift.Ghosts;
 namespace ZelvonDrift.Bench;
 
 /// <summary>
-/// A whole ghost match headless (<c>ghost-match</c>): the player's car on the autopilot against a shipped ghost on
-/// its level, two physical cars, from the countdown to the results. Timed after a warm-up match.
+/// Whole ghost matches headless (<c>level [N]</c>, <c>ghost-match</c>): on each shipped level the player's car on the
+/// autopilot against the level's strongest shipped ghost, two physical cars, from the countdown to the results.
+/// Matches are run until their times settle (tiered compilation done), then a few more are timed: milliseconds per
+/// match, how many times faster than real time the match simulates, and what the steady part of it allocates.
 /// </summary>
 public static class GhostMatchBenchmark
 {
-    /// <summary>The match length the figure is quoted against: the 40 s run.</summary>
-    public const double MatchSeconds = 40.0;
+    /// <summary>The figure the speed target is quoted against: a 40 s run at 400x real time.</summary>
+    public const double TargetMultiple = 400.0;
 
-    public static int Probe()
+    /// <summary>Frames into a match after which play counts as steady (marks, smoke and sound pools at their working size).</summary>
+    public const int SteadyFrom = 300;
+
+    private const int TimedMatches = 3;
+
+    public readonly record struct Figures(double Ms, int Frames, long SteadyBytes, int SteadyFrames, int Gen0, int GhostSteps)
     {
-        var ghosts = GhostStoreFile.LoadShipped().ghosts;
-        if (ghosts.Count == 0)
+        public double GameSeconds => Frames / 60.0;
+
+        public double Multiple => GameSeconds * 1000.0 / Ms;
+
+        public double BytesPerFrame => SteadyFrames > 0 ? (double)SteadyBytes / SteadyFrames : 0;
+    }
+
+    /// <summary>The strongest shipped ghost of each level (the longest drives, the most drifting), in level order.</summary>
+    public static GhostData[] Picks() =>
+        GhostStoreFile.LoadShipped().ghosts.GroupBy(g => g.levelIndex).OrderBy(g => g.Key).Select(g => g.MaxBy(x => x.score)!).ToArray();
+
+    public static int Probe(int? level = null)
+    {
+        var picks = Picks().Where(g => level is null || g.levelIndex == level).ToArray();
+        if (picks.Length == 0)
         {
-            Console.Error.WriteLine("ghost-match: the shipped ghost store has no ghosts");
+            Console.Error.WriteLine(level is null ? "level: the shipped ghost store has no ghosts" : $"level: no shipped ghost for level {level}");
             return 1;
         }
-        // The strongest ghost of each level: the longest drives, the most drifting.
-        var picks = ghosts.GroupBy(g => g.levelIndex).OrderBy(g => g.Key).Select(g => g.MaxBy(x => x.score)!).ToArray();
-        Console.WriteLine($"ghost match headless: autopilot player against a shipped ghost, a warm-up match then {picks.Length} timed");
-        Run(picks[0]);
-        var total = 0.0;
+        Console.WriteLine($"ghost match headless, autopilot player against the strongest shipped ghost; warm-up matches until three agree within 5%, then the median of {TimedMatches}:");
+        var multiples = new List<double>();
         foreach (var ghost in picks)
         {
-            var (ms, frames, steps, game) = Run(ghost);
-            total += ms;
-            Console.WriteLine($"  level {ghost.levelIndex} (ghost score {ghost.score:0}): {ms:F0} ms per match ({frames} frames, {game:F1} s of game time, ghost played {steps} steps), {MatchSeconds * 1000.0 / ms:F0}x real time for the 40 s run, {game * 1000.0 / ms:F0}x for the whole match");
+            var warm = Steady.WarmUp(() => Run(ghost), minRounds: 3, maxRounds: 12);
+            var runs = Enumerable.Range(0, TimedMatches).Select(_ => Run(ghost)).OrderBy(f => f.Ms).ToArray();
+            var f = runs[runs.Length / 2];
+            multiples.Add(f.Multiple);
+            Console.WriteLine($"  level {ghost.levelIndex}: {f.Ms,6:F0} ms per match ({f.Frames} frames, {f.GameSeconds:F1} s of play, ghost played {f.GhostSteps} steps), " +
+                              $"{f.Multiple,5:F0}x real time; {f.BytesPerFrame:F1} B/frame from frame {SteadyFrom} on, {runs.Max(r => r.Gen0)} gen-0 collections per match (warm-up: {warm} matches)");
         }
-        var mean = total / picks.Length;
-        Console.WriteLine($"  mean {mean:F0} ms per match, {MatchSeconds * 1000.0 / mean:F0}x real time");
+        var worst = multiples.Min();
+        Console.WriteLine($"  slowest level {worst:F0}x real time (target {TargetMultiple:F0}x: a 40 s run in {40000.0 / TargetMultiple:F0} ms)");
         return 0;
     }
 
-    private static (double Ms, int Frames, int Steps, double GameSeconds) Run(GhostData ghost)
+    /// <summary>One whole match, timed from its first frame of play to the results (the level's build is not counted).</summary>
+    public static Figures Run(GhostData ghost)
     {
         using var match = new GhostMatchRun(ghost, autopilot: true);
-        var clock = Stopwatch.StartNew();
         var frames = 0;
+        long steadyFrom = 0;
+        var gen0 = GC.CollectionCount(0);
+        var clock = Stopwatch.StartNew();
         while (!match.Finished && frames < GhostMatchRun.MaxFrames)
         {
+            if (frames == SteadyFrom) steadyFrom = GC.GetAllocatedBytesForCurrentThread();
             match.Host.Step();
             frames++;
         }
+        var bytes = frames > SteadyFrom ? GC.GetAllocatedBytesForCurrentThread() - steadyFrom : 0;
         clock.Stop();
         if (!match.Finished) throw new InvalidOperationException($"level {ghost.levelIndex}: the match did not reach its results in {frames} frames");
-        return (clock.Elapsed.TotalMilliseconds, frames, match.TracedSteps, frames / 60.0);
+        return new Figures(clock.Elapsed.TotalMilliseconds, frames, bytes, Math.Max(0, frames - SteadyFrom), GC.CollectionCount(0) - gen0, match.TracedSteps);
     }
 }

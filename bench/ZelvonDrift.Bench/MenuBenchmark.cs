@@ -93,13 +93,14 @@ public static class MenuStartProbe
             // Standing in the menu: its frame cost and what it allocates.
             SceneManager.LoadScene(GameScenes.MenuBuildIndex);
             host.Engine.Step(SteadyWarmUp);
+            var settle = Steady.WarmUp(() => host.Engine.Step(120), minRounds: 5, maxRounds: 40);
             var gcBefore = GC.CollectionCount(0);
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var steady = Stopwatch.StartNew();
             host.Engine.Step(SteadyFrames);
             steady.Stop();
             var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-            Console.WriteLine($"  standing in the menu, {SteadyFrames} frames after {SteadyWarmUp}: {steady.Elapsed.TotalMilliseconds / SteadyFrames:F3} ms per frame, " +
+            Console.WriteLine($"  standing in the menu, {SteadyFrames} frames after {SteadyWarmUp} and {settle} settling rounds of 120: {steady.Elapsed.TotalMilliseconds / SteadyFrames:F3} ms per frame, " +
                               $"{(double)bytes / SteadyFrames:F1} bytes allocated per frame (all threads), {GC.CollectionCount(0) - gcBefore} gen-0 collections");
         }
         finally

@@ -137,8 +137,10 @@ public sealed class PhysicsScene : IDisposable
     public static void Probe()
     {
         using var scene = new PhysicsScene();
-        scene.host.Step(200);
         scene.host.Step(PhysicsScene.WarmUp);
+        // Rounds of 300 steps until their times settle: past tiered compilation.
+        var rounds = Steady.WarmUp(() => scene.host.Step(300), minRounds: 5, maxRounds: 60, tolerance: 0.04);
+        var gen0 = GC.CollectionCount(0);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
         scene.host.Step(PhysicsBenchmark.Steps);
@@ -146,7 +148,7 @@ public sealed class PhysicsScene : IDisposable
         sw.Stop();
         foreach (var rb in ZelvonDrift.Engine.Object.FindObjectsOfType<Rigidbody>())
             if (rb.mass > 1000f) Console.WriteLine($"car at {rb.position}, {rb.velocity.Length():F1} m/s");
-        Console.WriteLine($"physics: {sw.Elapsed.TotalMilliseconds / PhysicsBenchmark.Steps:F3} ms/step, {(double)bytes / PhysicsBenchmark.Steps:F1} bytes/step over {PhysicsBenchmark.Steps} steps");
+        Console.WriteLine($"physics: {sw.Elapsed.TotalMilliseconds / PhysicsBenchmark.Steps:F3} ms/step, {(double)bytes / PhysicsBenchmark.Steps:F1} bytes/step over {PhysicsBenchmark.Steps} steps, {GC.CollectionCount(0) - gen0} gen-0 collections (after {rounds} settling rounds of 300)");
     }
 
     public void Dispose()

@@ -4,9 +4,9 @@ namespace ZelvonDrift.Bench;
 
 public static class Program
 {
-    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level [N]": a whole autopilot run
-    // in the first level (or build index N). "ghost-match": whole ghost matches against shipped ghosts. "menu": how soon the main menu
-    // takes a click after the preload. "render": the showcase in a window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
+    // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level [N]", "ghost-match": whole ghost matches
+    // headless on each shipped level (or build index N). "startup": launch to the first interactive menu frame; "alloc [N]": bytes per frame, window and headless. "menu": how soon the main
+    // menu takes a click after the preload. "render": the showcase in a window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
         if (args is ["render"]) return RenderBenchmark.Run();
@@ -25,17 +25,11 @@ public static class Program
             MenuStartProbe.Probe();
             return 0;
         }
-        if (args is ["ghost-match"]) return GhostMatchBenchmark.Probe();
-        if (args is ["level"])
-        {
-            LevelRunScene.Probe(LevelRunScene.FirstLevel);
-            return 0;
-        }
-        if (args is ["level", var index] && int.TryParse(index, out var level))
-        {
-            LevelRunScene.Probe(level);
-            return 0;
-        }
+        if (args is ["ghost-match"] or ["level"]) return GhostMatchBenchmark.Probe();
+        if (args is ["level", var index] && int.TryParse(index, out var level)) return GhostMatchBenchmark.Probe(level);
+        if (args is ["startup", ..]) return StartupProbe.Run(args[1..]);
+        if (args is ["alloc"]) return WindowAllocationProbe.Run(null);
+        if (args is ["alloc", var only] && int.TryParse(only, out var allocLevel)) return WindowAllocationProbe.Run(allocLevel);
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

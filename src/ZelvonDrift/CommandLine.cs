@@ -24,6 +24,7 @@ internal static class CommandLine
           --lobby-visits LIST      with --autopilot: the menu visits (0 the first, comma-separated) that play a ghost match
           --offline                reach no outside address (also ZELVON_DRIFT_OFFLINE=1)
           --settings FILE          read build settings from FILE after the shipped and the user settings.json
+          --mark-menu-ready        print how long after start the main menu first takes a click, then quit
           --help                   show this text
 
         record-ghosts: plays level N (its build index) K times headless in the recording mode, the autopilot driving
@@ -42,7 +43,7 @@ internal static class CommandLine
         if (args.Count > 0 && args[0] == "record-ghosts") return new LaunchOptions { RecordGhosts = ParseRecordGhosts(args) };
         string? dataDir = null, scene = null, settings = null;
         int? frames = null, seed = null;
-        bool headless = false, help = false, list = false, offline = false, autopilot = false, fixedStep = false;
+        bool headless = false, help = false, list = false, offline = false, autopilot = false, fixedStep = false, markReady = false;
         InputType? input = null;
         GameMode? mode = null;
         var shots = new List<ScreenshotRequest>();
@@ -108,6 +109,10 @@ internal static class CommandLine
                     NoValue();
                     offline = true;
                     break;
+                case "--mark-menu-ready":
+                    NoValue();
+                    markReady = true;
+                    break;
                 case "--help" or "-h" or "-?":
                     NoValue();
                     help = true;
@@ -134,6 +139,7 @@ internal static class CommandLine
             Mode = mode,
             Autopilot = autopilot,
             LobbyVisits = lobbyVisits,
+            MarkMenuReady = markReady,
         };
     }
 

@@ -71,6 +71,7 @@ internal sealed class DesktopHost : IDisposable
             if (PlatformServices.Review is DesktopStoreReview review) review.Dialog = new RatingDialog();
         }
         foreach (var shot in options.Screenshots) Engine.ScheduleScreenshot(shot.Path, options.ScreenshotFrame(shot));
+        if (options.MarkMenuReady) _ = new MenuReadyMark(Engine, Console.Out);
     }
 
     public EngineHost Engine { get; }

@@ -52,5 +52,8 @@ internal sealed class LaunchOptions
     /// <summary>With the autopilot: the menu visits (0 the first) on which it plays a ghost match through the lobby.</summary>
     public int[]? LobbyVisits { get; init; }
 
+    /// <summary>Prints when the main menu first takes a click, then quits (start-up measurements).</summary>
+    public bool MarkMenuReady { get; init; }
+
     public int ScreenshotFrame(ScreenshotRequest shot) => shot.Frame ?? Frames ?? DefaultScreenshotFrame;
 }

@@ -10,7 +10,7 @@ internal static class AudioMixer
     public const int SampleRate = 44100;
     public const int MaxVoices = 64;
 
-    private static readonly object gate = new();
+    private static readonly Lock gate = new();
     [AppLifetime("the fixed voice pool; Reset clears every voice in it")]
     private static readonly Voice[] voices = CreateVoices();
     private static float masterVolume = 1f;
@@ -161,6 +161,53 @@ internal static class AudioMixer
             var s = output[i];
             if (s > 0.9f || s < -0.9f) output[i] = MathF.Sign(s) * (0.9f + 0.1f * MathF.Tanh((MathF.Abs(s) - 0.9f) * 10f));
         }
+    }
+
+    /// <summary>
+    /// Moves every voice on by <paramref name="frames"/> as <see cref="Mix"/> would, without making the samples: for
+    /// running with no sound device, where clips must still end, loops turn and positions advance, but nobody listens.
+    /// </summary>
+    public static void Advance(int frames)
+    {
+        if (frames <= 0) return;
+        lock (gate)
+        {
+            framesMixed += frames;
+            if (paused) return;
+            var master = masterVolume;
+            for (var i = 0; i < voices.Length; i++)
+            {
+                var v = voices[i];
+                if (v.Clip is null || v.Paused) continue;
+                AdvanceVoice(v, frames, master);
+            }
+        }
+    }
+
+    // The voice's place after a block of MixVoice: each frame first checks the end (a loop wraps, a one-off stops),
+    // then steps by the pitch; so the last frame checked sits one step short of where the block leaves it.
+    private static void AdvanceVoice(Voice v, int frames, float master)
+    {
+        var clip = v.Clip!;
+        var length = clip.Data.Length / clip.channels;
+        if (length == 0)
+        {
+            if (!v.Loop) v.Clear();
+            return;
+        }
+        var step = v.Pitch * clip.frequency / (double)SampleRate;
+        var lastChecked = v.Position + (frames - 1) * step;
+        if (lastChecked >= length)
+        {
+            if (!v.Loop)
+            {
+                v.Clear();
+                return;
+            }
+            lastChecked -= length * Math.Floor(lastChecked / length);
+        }
+        v.Position = lastChecked + step;
+        v.Gain = v.TargetGain * master;
     }
 
     private static void MixVoice(Voice v, Span<float> output, int frames, float master)

@@ -6,8 +6,8 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// Runs the mixer for the host. With a window and a sound device the device's audio thread pulls the mix through
-/// one Raylib stream; otherwise (headless, no sound card, or ZELVON_DRIFT_NO_AUDIO=1) the mix is advanced by the
-/// frame's real duration into a scratch buffer, so clips still end, loops still turn and tests see the same states.
+/// one Raylib stream; otherwise (headless, no sound card, or ZELVON_DRIFT_NO_AUDIO=1) the voices are moved on by the
+/// frame's duration without making samples, so clips still end, loops still turn and tests see the same states.
 /// </summary>
 internal sealed unsafe class AudioSubsystem : EngineSubsystem
 {
@@ -15,7 +15,6 @@ internal sealed unsafe class AudioSubsystem : EngineSubsystem
 
     [AppLifetime("mirrors the process's one native audio device, opened and closed only here")]
     private static bool deviceOpen;
-    private readonly float[] scratch = new float[BlockFrames * 2];
     private AudioStream stream;
     private bool streaming;
     private double owed;
@@ -41,12 +40,12 @@ internal sealed unsafe class AudioSubsystem : EngineSubsystem
     public override void EndOfFrame()
     {
         if (streaming) return;
-        // Mix into nothing at the pace of the frames, in blocks, without allocating.
+        // Nobody hears it: the voices only move on at the pace of the frames, in the blocks a device would take.
         owed += Time.unscaledDeltaTime * AudioMixer.SampleRate;
         while (owed >= 1)
         {
             var frames = (int)Math.Min(BlockFrames, owed);
-            AudioMixer.Mix(scratch.AsSpan(0, frames * 2));
+            AudioMixer.Advance(frames);
             owed -= frames;
         }
     }

@@ -21,6 +21,7 @@ public abstract class MonoBehaviour : Behaviour
     protected MonoBehaviour()
     {
         flags = ScriptFlags.Of(GetType());
+        if (flags.BecameVisible || flags.BecameInvisible) Visibility.Listened();
     }
 
     protected virtual void Awake() { }

@@ -135,6 +135,9 @@ public abstract class Collider : Behaviour
 
     internal bool registered => system is not null;
 
+    /// <summary>Given at first registration, in that order; keys and orders this collider's contact pairs. 0: never registered.</summary>
+    [NonSerialized] internal int serial;
+
     /// <summary>The world body carrying this collider's shape: its own when static, the rigid body's otherwise.</summary>
     internal RigidBody? jitterBody => worldBody;
 

@@ -16,15 +16,14 @@ internal sealed partial class PhysicsSystem
 
     // A pair is keyed by the serials of its colliders, given in registration order, so its messages go out in a fixed order.
     private int nextSerial;
-    private readonly Dictionary<Collider, int> serials = new(ReferenceEqualityComparer.Instance);
 
-    private long PairKey(Collider a, Collider b)
+    private static long PairKey(Collider a, Collider b)
     {
-        long x = serials[a], y = serials[b];
+        long x = a.serial, y = b.serial;
         return x < y ? (x << 32) | y : (y << 32) | x;
     }
 
-    private (Collider, Collider) Ordered(Collider a, Collider b) => serials[a] < serials[b] ? (a, b) : (b, a);
+    private static (Collider, Collider) Ordered(Collider a, Collider b) => a.serial < b.serial ? (a, b) : (b, a);
 
     // A new world starts with nothing touching.
     private void ForgetContacts()
@@ -47,6 +46,9 @@ internal sealed partial class PhysicsSystem
             var body = bodies[i].jitter!;
             foreach (var arbiter in body.Contacts)
             {
+                // Between two bodies the arbiter is on both lists: taken where it was first met, earlier in the list.
+                var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is Rigidbody { slot: >= 0 } o && o.slot < i && ReferenceEquals(o.jitter, other)) continue;
                 ref var data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;
                 if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) continue;

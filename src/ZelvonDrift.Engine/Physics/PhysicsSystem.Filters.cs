@@ -46,16 +46,35 @@ internal sealed partial class PhysicsSystem
         var a = Owner(proxyA);
         var b = Owner(proxyB);
         if (a is null || b is null) return true;
-        return (layerMasks[a.gameObject.layer] & (1 << b.gameObject.layer)) != 0;
+        if ((layerMasks[a.gameObject.layer] & (1 << b.gameObject.layer)) == 0) return false;
+        if (!a.isTrigger && !b.isTrigger) return true;
+        // As the narrow phase would: a pair with nothing awake in it is not looked at (its overlap carries over).
+        if (Resting(a) && Resting(b)) return false;
+        // A trigger only needs a yes or no: one overlap test here, instead of contact points worked out by the
+        // narrow phase (deep inside a zone that is an expensive polytope search) only to be thrown away.
+        var hit = proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB && Overlapping(shapeA, shapeB);
+        if (hit)
+        {
+            var key = PairKey(a, b);
+            lock (triggerLock) triggersNow.TryAdd(key, Ordered(a, b));
+        }
+        return false;
+    }
+
+    // MPR alone (no EPA refinement, no contact points kept): the same yes or no the narrow phase's own test gives,
+    // so enter and exit fire on the very same steps; a plain GJK overlap disagrees on grazing touches.
+    private static bool Overlapping(RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        if (shapeA.RigidBody is not { } bodyA || shapeB.RigidBody is not { } bodyB) return false;
+        return NarrowPhase.MprEpa(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position,
+            out _, out _, out _, out _, float.MaxValue);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!shapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !shapeOwners.TryGetValue(shapeB.ShapeId, out var b)) return true;
         if (!a.isTrigger && !b.isTrigger) return true;
-        // A trigger reports the overlap and pushes nothing.
-        var key = PairKey(a, b);
-        lock (triggerLock) triggersNow.TryAdd(key, Ordered(a, b));
+        // Pairs with a trigger stop at the broad phase and never get here; should one, it pushes nothing.
         return false;
     }
 }

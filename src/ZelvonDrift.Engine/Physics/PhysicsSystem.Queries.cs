@@ -29,8 +29,15 @@ internal sealed partial class PhysicsSystem
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q) =>
         Raycast(origin, direction, out hit, maxDistance, mask, HitsTriggers(q), null);
 
-    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q) =>
-        RaycastAll(origin, direction, maxDistance, mask, HitsTriggers(q));
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        var hits = new List<RaycastHit>();
+        RaycastAll(origin, direction, hits, maxDistance, mask, HitsTriggers(q));
+        return hits.ToArray();
+    }
+
+    internal void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> hits, float maxDistance, int mask, QueryTriggerInteraction q) =>
+        RaycastAll(origin, direction, hits, maxDistance, mask, HitsTriggers(q));
 
     internal Collider[] OverlapSphere(Vector3 position, float radius, int mask, QueryTriggerInteraction q) =>
         OverlapSphere(position, radius, mask, HitsTriggers(q));
@@ -73,10 +80,11 @@ internal sealed partial class PhysicsSystem
         return true;
     }
 
-    private RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers)
+    private void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> hits, float maxDistance, int mask, bool triggers)
     {
+        hits.Clear();
         var len = direction.Length();
-        if (len < 1e-12f || maxDistance <= 0f) return [];
+        if (len < 1e-12f || maxDistance <= 0f) return;
         var dirV = direction / len;
         var o = origin.ToJ();
         var d = dirV.ToJ();
@@ -84,7 +92,6 @@ internal sealed partial class PhysicsSystem
         world.DynamicTree.Query(candidates, o, d);
         queryMask = mask;
         queryTriggers = triggers;
-        var hits = new List<RaycastHit>();
         foreach (var proxy in candidates)
         {
             if (!RayPreFilter(proxy) || proxy is not IRayCastable castable) continue;
@@ -94,9 +101,10 @@ internal sealed partial class PhysicsSystem
             hits.Add(new RaycastHit { collider = Owner(proxy)!, distance = lambda, point = origin + dirV * lambda, normal = normal.ToV() });
         }
         candidates.Clear();
-        hits.Sort(static (x, y) => x.distance.CompareTo(y.distance));
-        return hits.ToArray();
+        hits.Sort(NearestFirst);
     }
+
+    private static readonly Comparison<RaycastHit> NearestFirst = static (x, y) => x.distance.CompareTo(y.distance);
 
     private Collider[] OverlapSphere(Vector3 position, float radius, int mask, bool triggers)
     {

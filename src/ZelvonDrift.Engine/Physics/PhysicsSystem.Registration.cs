@@ -17,6 +17,7 @@ internal sealed partial class PhysicsSystem
     {
         if (rb.jitter is not null) return;
         rb.Join(this, world.CreateRigidBody());
+        rb.slot = bodies.Count;
         bodies.Add(rb);
 
         // Colliders below that are nearest to this body move onto it.
@@ -46,7 +47,9 @@ internal sealed partial class PhysicsSystem
         var slot = bodies.IndexOf(rb);
         var last = bodies.Count - 1;
         bodies[slot] = bodies[last];
+        bodies[slot].slot = slot;
         bodies.RemoveAt(last);
+        rb.slot = -1;
         // What stays behind becomes static, or part of a body further up.
         foreach (var c in attached) Place(c);
         foreach (var w in rideOn) Place(w);
@@ -56,7 +59,7 @@ internal sealed partial class PhysicsSystem
     {
         if (c.registered) return;
         c.Join(this);
-        if (!serials.ContainsKey(c)) serials[c] = ++nextSerial;
+        if (c.serial == 0) c.serial = ++nextSerial;
         Place(c);
     }
 
@@ -77,7 +80,11 @@ internal sealed partial class PhysicsSystem
         foreach (var rb in bodies) colliders.AddRange(rb.Colliders);
         foreach (var w in wheels) if (!colliders.Contains(w)) colliders.Add(w);
 
-        foreach (var rb in bodies) rb.LeaveWorld();
+        foreach (var rb in bodies)
+        {
+            rb.LeaveWorld();
+            rb.slot = -1;
+        }
         foreach (var c in colliders) c.LeaveWorld();
         bodies.Clear();
         statics.Clear();

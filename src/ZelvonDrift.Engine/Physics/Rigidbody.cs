@@ -20,6 +20,9 @@ public sealed class Rigidbody : Component
     // The physics this body is in, and its body there; both null while it is out of the world.
     [NonSerialized] private PhysicsSystem? system;
     [NonSerialized] private RigidBody? handle;
+
+    /// <summary>This body's place in the physics' list of bodies (the order contacts are gathered in); -1 when not in the world.</summary>
+    [NonSerialized] internal int slot = -1;
     [NonSerialized] private readonly List<Collider> colliders = new(2);
     [NonSerialized] private readonly List<WheelCollider> wheels = new(4);
 

@@ -85,8 +85,8 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var t = transform;
-            return Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.rotation)) * FlipZ;
+            Follow();
+            return worldToCamera;
         }
     }
 
@@ -94,13 +94,72 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var t = transform;
-            return FlipZ * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+            Follow();
+            return cameraToWorld;
         }
     }
 
     /// <summary>Perspective projection of eye space (looking down -Z) to clip space with depth -1..1.</summary>
-    public Matrix4x4 projectionMatrix => Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            var fov = fieldOfView;
+            var a = aspect;
+            var near = nearClipPlane;
+            var far = farClipPlane;
+            // Bit for bit the same inputs give the same matrix: made again only when one of them changes.
+            if (!projectionMade || fov != madeFov || a != madeAspect || near != madeNear || far != madeFar)
+            {
+                projection = Perspective(fov, a, near, far);
+                (madeFov, madeAspect, madeNear, madeFar, projectionMade) = (fov, a, near, far, true);
+                viewProjectionMade = false;
+            }
+            return projection;
+        }
+    }
+
+    // The view matrices of the camera's last pose: screen and view conversions and visibility checks ask for them
+    // many times a frame, mostly while the camera stands where it stood.
+    private Vector3 madePosition;
+    private Quaternion madeRotation;
+    private bool viewMade;
+    private Matrix4x4 worldToCamera;
+    private Matrix4x4 cameraToWorld;
+    private Matrix4x4 projection;
+    private float madeFov, madeAspect, madeNear, madeFar;
+    private bool projectionMade;
+
+    private void Follow()
+    {
+        var t = transform;
+        var p = t.position;
+        var q = t.rotation;
+        if (viewMade && p.Equals(madePosition) && q.X.Equals(madeRotation.X) && q.Y.Equals(madeRotation.Y) && q.Z.Equals(madeRotation.Z) && q.W.Equals(madeRotation.W)) return;
+        worldToCamera = Matrix4x4.CreateTranslation(-p) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(q)) * FlipZ;
+        cameraToWorld = FlipZ * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+        (madePosition, madeRotation, viewMade) = (p, q, true);
+        viewProjectionMade = false;
+    }
+
+    /// <summary>World to clip space: <see cref="worldToCameraMatrix"/> then <see cref="projectionMatrix"/>.</summary>
+    internal Matrix4x4 viewProjectionMatrix
+    {
+        get
+        {
+            Follow();
+            var proj = projectionMatrix;
+            if (!viewProjectionMade)
+            {
+                viewProjection = worldToCamera * proj;
+                viewProjectionMade = true;
+            }
+            return viewProjection;
+        }
+    }
+
+    private Matrix4x4 viewProjection;
+    private bool viewProjectionMade;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? main
@@ -156,7 +215,7 @@ public sealed class Camera : Behaviour
     /// visibility uses, true unless the whole box lies beyond one side of the frustum (so a box that fills the view,
     /// or straddles a corner of it, counts as seen). The culling mask is not consulted.
     /// </summary>
-    public bool InView(Bounds bounds) => Visibility.Inside(bounds, worldToCameraMatrix * projectionMatrix);
+    public bool InView(Bounds bounds) => Visibility.Inside(bounds, viewProjectionMatrix);
 
     public Vector3 WorldToScreenPoint(Vector3 position) => ToScreen(WorldToViewportPoint(position), pixelRect);
 

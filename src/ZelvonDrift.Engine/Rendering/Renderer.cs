@@ -69,7 +69,16 @@ public abstract class Renderer : Behaviour
     public abstract Bounds bounds { get; }
 
     /// <summary>Whether the bounds were inside some enabled camera's view (and culling mask) at the last visibility check.</summary>
-    public bool isVisible { get; internal set; }
+    public bool isVisible
+    {
+        get
+        {
+            Visibility.Read();
+            return visible;
+        }
+    }
+
+    internal bool visible;
 
     /// <summary>The mesh drawn, for the backend; null draws nothing.</summary>
     internal abstract Mesh? DrawnMesh { get; }
@@ -83,14 +92,14 @@ public abstract class Renderer : Behaviour
     {
         enabledRenderers.Remove(this);
         // Disabled renderers are seen by no camera; tell the scripts now rather than never.
-        if (isVisible && !destroyed) Visibility.Notify(this, false);
-        isVisible = false;
+        if (visible && !destroyed) Visibility.Notify(this, false);
+        visible = false;
     }
 
     internal override void EngineDestroy()
     {
         enabledRenderers.Remove(this);
-        isVisible = false;
+        visible = false;
     }
 
     private Material OwnSlot(int index)

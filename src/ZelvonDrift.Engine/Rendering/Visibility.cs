@@ -5,20 +5,44 @@ namespace ZelvonDrift.Engine;
 /// <summary>
 /// Works out each frame, with or without a window, which renderers some enabled camera sees (bounding box against
 /// the view frustum and culling mask), and tells the scripts on their objects when that changes.
+/// Only once somebody watches: a script that hears visibility changes was made, or a renderer's
+/// <see cref="Renderer.isVisible"/> was read. Until then nothing can tell, and the check (a box against every
+/// camera for every renderer, each frame) is skipped.
 /// </summary>
 internal static class Visibility
 {
     private static Matrix4x4[] viewProjections = new Matrix4x4[4];
     private static int[] masks = new int[4];
+    private static bool watched;
 
     [ResetOnHostStart]
     private static void ResetStatics()
     {
         viewProjections = new Matrix4x4[4];
         masks = new int[4];
+        watched = false;
+    }
+
+    /// <summary>A script type that hears visibility changes was made: from now on the check runs every frame.</summary>
+    public static void Listened() => watched = true;
+
+    /// <summary>
+    /// A renderer's answer was asked for. The first time, the answers are worked out now, quietly (nobody was told
+    /// anything before, so nobody is told now), and kept up every frame from then on.
+    /// </summary>
+    public static void Read()
+    {
+        if (watched) return;
+        watched = true;
+        Check(notify: false);
     }
 
     public static void Update()
+    {
+        if (watched) Check(notify: true);
+    }
+
+    private static void Check(bool notify)
     {
         var cameras = Camera.enabledCameras;
         var count = 0;
@@ -31,7 +55,7 @@ internal static class Visibility
                 Array.Resize(ref viewProjections, count * 2);
                 Array.Resize(ref masks, count * 2);
             }
-            viewProjections[count] = c.worldToCameraMatrix * c.projectionMatrix;
+            viewProjections[count] = c.viewProjectionMatrix;
             masks[count] = c.cullingMask;
             count++;
         }
@@ -49,9 +73,9 @@ internal static class Visibility
                 for (var k = 0; k < count && !seen; k++)
                     seen = (masks[k] & bit) != 0 && Inside(b, viewProjections[k]);
             }
-            if (seen == r.isVisible) continue;
-            r.isVisible = seen;
-            Notify(r, seen);
+            if (seen == r.visible) continue;
+            r.visible = seen;
+            if (notify) Notify(r, seen);
         }
     }
 

@@ -12,7 +12,7 @@ internal static class UIFonts
     public const float BoldExtra = 0.045f;
 
     // Faces of named fonts by their name; null once a name was tried and is not to be had.
-    private static readonly Dictionary<string, FontFace?> named = new();
+    private static readonly Dictionary<(string path, string family), FontFace?> named = new();
     private static FontFace? defaultFace;
     private static bool tried;
 
@@ -96,7 +96,8 @@ internal static class UIFonts
         version++;
     }
 
-    private static string Key(Font font) => font.path + "\n" + font.familyName;
+    // A pair, not a joined string: looked up for every text drawn, every frame.
+    private static (string, string) Key(Font font) => (font.path, font.familyName);
 
     private static bool PathsEqual(string a, string b) => string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
 }

@@ -95,18 +95,14 @@ public class WheelData
     }
 
     /// <summary>The smoke of the surface under the wheel; none without surfaces.</summary>
-    public ParticleSystem? GetSmoke()
-    {
-        var kind = ProbeSurface();
-        return smokes.Count == 0 ? null : smokes[Math.Clamp(kind, 0, smokes.Count - 1)];
-    }
+    public ParticleSystem? GetSmoke() => SmokeOn(ProbeSurface());
 
     /// <summary>The skid trail of the surface under the wheel; none without surfaces.</summary>
-    public TrailRenderer? GetTrail()
-    {
-        var kind = ProbeSurface(count: false);
-        return trails.Count == 0 ? null : trails[Math.Clamp(kind, 0, trails.Count - 1)];
-    }
+    public TrailRenderer? GetTrail() => TrailOn(ProbeSurface(count: false));
+
+    private ParticleSystem? SmokeOn(int kind) => smokes.Count == 0 ? null : smokes[Math.Clamp(kind, 0, smokes.Count - 1)];
+
+    private TrailRenderer? TrailOn(int kind) => trails.Count == 0 ? null : trails[Math.Clamp(kind, 0, trails.Count - 1)];
 
     public void SetTorque(float torque)
     {
@@ -154,8 +150,10 @@ public class WheelData
             sideways.stiffness = SidewaysStiffness(sidewaysFriction, slip);
         }
 
+        // One probe for both: the ground under the wheel cannot change between the trail and the smoke.
+        var surface = ProbeSurface();
         if (currentTrail is not null) currentTrail.emitting = false;
-        currentTrail = GetTrail();
+        currentTrail = TrailOn(surface);
         if (currentTrail is not null && !popped && isRearTire)
         {
             if (Vector3.Distance(hit.point, currentTrail.transform.position) < 4f)
@@ -164,7 +162,7 @@ public class WheelData
         }
 
         if (currentSmoke is not null) currentSmoke.emission.enabled = false;
-        currentSmoke = GetSmoke();
+        currentSmoke = SmokeOn(surface);
         isDrifting = hit.collider is not null && MathF.Abs(slip) > DriftSlip;
 
         if (currentSmoke is not null && popped) return;

@@ -13,6 +13,9 @@ public class CameraLookThroughMaterialsController : MonoBehaviour
     public string hideTag = Tags.Hide;
     public List<CameraLookThroughMaterialsParent> parents = new();
 
+    // Refilled by every frame's ray.
+    private readonly List<RaycastHit> hits = new();
+
     protected override void LateUpdate()
     {
         var car = CarMasterController.Instance;
@@ -20,7 +23,7 @@ public class CameraLookThroughMaterialsController : MonoBehaviour
         var origin = transform.position;
         var direction = origin.DirectionTo(car.transform.position);
         if (direction == Vector3.Zero) return;
-        var hits = Physics.RaycastAll(origin, direction, float.PositiveInfinity, Physics.DefaultRaycastLayers);
+        Physics.RaycastAll(origin, direction, hits, float.PositiveInfinity, Physics.DefaultRaycastLayers);
         foreach (var hit in hits)
         {
             var go = hit.collider?.gameObject;

@@ -167,6 +167,39 @@ public class MixerTests
         Assert.InRange(AudioMixer.FramesMixed, Rate * 3 / 4 - 1, Rate * 3 / 4 + 1);
     }
 
+    // (pitch, loop, clip seconds): a one-off that ends inside a block, one that ends on a block's edge, loops that
+    // turn once or many times a block, a held (pitch 0) sound.
+    [Theory]
+    [InlineData(1f, false, 0.05f)]
+    [InlineData(1f, false, 1024f / Rate)]
+    [InlineData(1.37f, true, 0.05f)]
+    [InlineData(2.9f, true, 0.004f)]
+    [InlineData(0.5f, true, 0.3f)]
+    [InlineData(0f, false, 0.1f)]
+    public void Moving_the_voices_on_without_mixing_keeps_the_places_a_mix_would(float pitch, bool loop, float seconds)
+    {
+        int[] blocks = [735, 1024, 1, 735, 300, 1024, 1024, 2];
+        var mixed = Play(b => AudioMixer.Mix(new float[b * 2]));
+        var advanced = Play(AudioMixer.Advance);
+        Assert.Equal(mixed.Select(x => x.playing), advanced.Select(x => x.playing));
+        for (var i = 0; i < mixed.Count; i++) Assert.Equal(mixed[i].time, advanced[i].time, 1e-5f);
+        Assert.Contains(mixed, x => x.time > 0f || pitch == 0f);
+
+        List<(bool playing, float time)> Play(Action<int> run)
+        {
+            using var host = new TestHost();
+            var source = Source(Sine(300f, seconds), pitch, loop);
+            var states = new List<(bool, float)>();
+            foreach (var b in blocks)
+            {
+                run(b);
+                states.Add((source.isPlaying, source.time));
+            }
+            Assert.Equal(blocks.Sum(), AudioMixer.FramesMixed);
+            return states;
+        }
+    }
+
     [Fact]
     public void Pause_holds_the_place_stop_rewinds_and_a_disabled_source_falls_silent()
     {

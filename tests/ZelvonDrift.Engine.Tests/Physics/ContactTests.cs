@@ -54,6 +54,26 @@ public class ContactTests
         for (var i = 1; i < speeds.Count; i++) Assert.Equal(-9.81f * PhysicsFixture.Dt, speeds[i] - speeds[i - 1], 3);
     }
 
+    // A round zone (radius 2) and balls falling past it: inside its bounding box both times, but only the
+    // first one's path crosses the sphere itself.
+    [Theory]
+    [InlineData(1.2f, true)]
+    [InlineData(1.75f, false)]
+    public void A_round_trigger_answers_to_its_shape_not_to_its_bounding_box(float offset, bool crosses)
+    {
+        using var f = new PhysicsFixture();
+        var zone = new GameObject("Zone");
+        zone.transform.position = new Vector3(0f, 5f, 0f);
+        var volume = zone.AddComponent<SphereCollider>();
+        volume.radius = 2f;
+        volume.isTrigger = true;
+        var zoneLog = zone.AddComponent<Recorder>();
+        var (_, ballLog) = Ball(new Vector3(offset, 8f, offset));
+        f.Step(90);
+        Assert.Equal(crosses ? ["trigger enter Ball", "trigger exit Ball"] : [], zoneLog.log);
+        Assert.Equal(crosses ? ["trigger enter Zone", "trigger exit Zone"] : [], ballLog.log);
+    }
+
     [Fact]
     public void Collisions_report_enter_and_exit_once_with_the_other_objects_tag_and_contact_points()
     {

@@ -44,6 +44,30 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_renderer_nobody_listens_to_still_answers_whether_it_is_seen()
+    {
+        using var host = new TestHost();
+        new GameObject("Camera").AddComponent<Camera>();
+        var box = new GameObject("Box");
+        box.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateBox(Vector3.One);
+        var renderer = box.AddComponent<MeshRenderer>();
+        box.transform.position = new Vector3(0f, 0f, 10f);
+        host.Step(3);
+        Assert.True(renderer.isVisible);
+        box.transform.position = new Vector3(0f, 0f, -5f);
+        host.Step();
+        Assert.False(renderer.isVisible);
+        box.transform.position = new Vector3(0f, 0f, 10f);
+        host.Step();
+        Assert.True(renderer.isVisible);
+        // A script that listens, added later, hears the next change.
+        var watcher = box.AddComponent<Watcher>();
+        box.transform.position = new Vector3(50f, 0f, 10f);
+        host.Step();
+        Assert.Equal(["invisible@6"], watcher.calls);
+    }
+
+    [Fact]
     public void Every_camera_must_lose_sight_and_the_culling_mask_counts()
     {
         using var host = new TestHost();

@@ -9,7 +9,8 @@ public sealed class SessionUiShadow : MonoBehaviour
     protected override void LateUpdate()
     {
         if (!Object.IsAlive(face) || !Object.IsAlive(shadow)) return;
-        if (!ReferenceEquals(shadow.text, face.text)) shadow.text = face.text;
+        // Character for character, without making a string of numbers that change every frame.
+        shadow.SetText(face.textChars);
         shadow.font = face.font;
         shadow.fontSize = face.fontSize;
         shadow.lineSpacing = face.lineSpacing;
