@@ -152,9 +152,14 @@ public sealed class PersonalBestGhostsTests
         var coinsWon = run.Save.coinsGainedAndNotClaimed;
         Assert.Equal(50, coinsWon);
         var (matches, streak) = (run.Save.ghostMatchesPlayed, run.Save.winsInRow = 2);
+        var skips = run.Save.watchAdSkips;
 
         run.Host.Input.Click(SessionFixture.ScreenCentre((RectTransform)raceButton.transform));
         run.Step(3);
+        // Leaving for the race passes the ad offer by, as continuing does, and the banked coins are on disk at once.
+        Assert.Equal(skips + 1, run.Save.watchAdSkips);
+        var stored = JsonUtility.FromJson<SaveData>(PlayerPrefs.GetString(PersistedKeys.SaveData));
+        Assert.Equal((100 + coinsWon, 0), (stored.coins, stored.coinsGainedAndNotClaimed));
 
         Assert.Equal(Level, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(GameMode.Ghosts, GameManager.GameMode);
