@@ -10,4 +10,14 @@ namespace ZelvonDrift.Engine;
 public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 Matrix, Renderer? Renderer, bool Ghost, bool Mirrored, float Distance)
 {
     internal int Sequence { get; init; }
+
+    // Content hashes: separately built but equal meshes and materials sort together and share a batch.
+    internal int MaterialKey { get; init; }
+
+    internal int MeshKey { get; init; }
+
+    // Where the item's material, and its material-and-mesh group, first turned up among the camera's items.
+    internal int MaterialRank { get; init; }
+
+    internal int GroupRank { get; init; }
 }

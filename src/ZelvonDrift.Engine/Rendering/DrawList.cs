@@ -2,7 +2,7 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// What one frame draws, decided without a backend: the cameras in drawing order and, for each, its opaque items
-/// (grouped by material, then mesh, into batches that can go out as one call) and its blended items far to near.
+/// (sorted by material, then mesh, into batches of equal mesh and material that can go out as one call) and its blended items far to near.
 /// Built by <see cref="DrawListBuilder"/>; the arrays are kept from frame to frame, so building allocates nothing
 /// once they have reached the scene's size.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class DrawList
     private DrawItem[] blended = new DrawItem[64];
     private DrawBatch[] batches = new DrawBatch[128];
     private int opaqueCount, blendedCount, batchCount;
+    private readonly Dictionary<int, int> materialFirstSeen = new();
+    private readonly Dictionary<(int Material, int Mesh, bool Mirrored), int> groupFirstSeen = new();
 
     /// <summary>Cameras that draw this frame.</summary>
     public int cameraCount { get; private set; }
@@ -34,7 +36,10 @@ public sealed class DrawList
         return blended.AsSpan(p.FirstBlended, p.BlendedCount);
     }
 
-    /// <summary>Runs of camera <paramref name="camera"/>'s opaque items sharing mesh, material and winding, indexed into <see cref="Opaque"/>.</summary>
+    /// <summary>
+    /// Runs of camera <paramref name="camera"/>'s opaque items with equal mesh, material and winding, indexed into
+    /// <see cref="Opaque"/>. Equal means the same content: a cone mesh built once per cone still batches.
+    /// </summary>
     public ReadOnlySpan<DrawBatch> Batches(int camera)
     {
         ref readonly var p = ref passes[camera];
@@ -72,6 +77,7 @@ public sealed class DrawList
         ref var p = ref passes[cameraCount];
         var ownOpaque = opaque.AsSpan(p.FirstOpaque, opaqueCount - p.FirstOpaque);
         var ownBlended = blended.AsSpan(p.FirstBlended, blendedCount - p.FirstBlended);
+        RankGroups(ownOpaque);
         ownOpaque.Sort(ByStateThenOrder);
         ownBlended.Sort(FarFirst);
         for (var i = 0; i < ownOpaque.Length;)
@@ -81,7 +87,8 @@ public sealed class DrawList
             for (i++; i < ownOpaque.Length; i++)
             {
                 ref readonly var next = ref ownOpaque[i];
-                if (!ReferenceEquals(next.Mesh, first.Mesh) || !ReferenceEquals(next.Material, first.Material) || next.Mirrored != first.Mirrored) break;
+                if (next.MaterialKey != first.MaterialKey || next.MeshKey != first.MeshKey || next.Mirrored != first.Mirrored
+                    || !first.Material.SameLook(next.Material) || !first.Mesh.SameContent(next.Mesh)) break;
             }
             if (batchCount == batches.Length) Array.Resize(ref batches, batchCount * 2);
             batches[batchCount++] = new DrawBatch(start, i - start);
@@ -90,20 +97,37 @@ public sealed class DrawList
         cameraCount++;
     }
 
+    // Materials, and meshes within them, keep the order the scene first shows them in: a decal (road markings) found
+    // after the ground under it still draws after it, while later copies of a shape join the first one's batch.
+    private void RankGroups(Span<DrawItem> items)
+    {
+        materialFirstSeen.Clear();
+        groupFirstSeen.Clear();
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            var seq = item.Sequence;
+            if (!materialFirstSeen.TryAdd(item.MaterialKey, seq)) seq = materialFirstSeen[item.MaterialKey];
+            var group = (item.MaterialKey, item.MeshKey, item.Mirrored);
+            var groupSeq = item.Sequence;
+            if (!groupFirstSeen.TryAdd(group, groupSeq)) groupSeq = groupFirstSeen[group];
+            item = item with { MaterialRank = seq, GroupRank = groupSeq };
+        }
+    }
+
     private static void Add(ref DrawItem[] array, ref int count, in DrawItem item)
     {
         if (count == array.Length) Array.Resize(ref array, count * 2);
         array[count++] = item;
     }
 
-    // Fewest state changes: queue first (it is a drawing order), then material, mesh and winding; the order items
-    // were found in breaks ties so the picture does not depend on the sort.
+    // Queue first (it is a drawing order), then material, then mesh and winding, each group where it first turned
+    // up; the order items were found in breaks ties so the picture does not depend on the sort.
     private static readonly Comparison<DrawItem> ByStateThenOrder = static (a, b) =>
     {
         var c = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
-        if (c == 0) c = a.Material.instanceId.CompareTo(b.Material.instanceId);
-        if (c == 0) c = a.Mesh.instanceId.CompareTo(b.Mesh.instanceId);
-        if (c == 0) c = a.Mirrored.CompareTo(b.Mirrored);
+        if (c == 0) c = a.MaterialRank.CompareTo(b.MaterialRank);
+        if (c == 0) c = a.GroupRank.CompareTo(b.GroupRank);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 

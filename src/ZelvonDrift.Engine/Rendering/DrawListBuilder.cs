@@ -65,7 +65,7 @@ public sealed class DrawListBuilder
             var world = renderer.transform.localToWorldMatrix;
             if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
             candidates[candidateCount++] = new Candidate(renderer, mesh, world, Renderer.TransformBounds(mesh.bounds, world),
-                1 << renderer.gameObject.layer, renderer.gameObject.layer == Layers.Ghost, world.GetDeterminant() < 0f);
+                1 << renderer.gameObject.layer, renderer.gameObject.layer == Layers.Ghost, world.GetDeterminant() < 0f, MeshKey(mesh));
         }
     }
 
@@ -100,8 +100,8 @@ public sealed class DrawListBuilder
             if (s.Camera is not null && !ReferenceEquals(s.Camera, camera)) continue;
             if ((mask & (1 << s.Layer)) == 0 || !Object.IsAlive(s.Mesh) || !Object.IsAlive(s.Material)) continue;
             var mirrored = s.Matrix.GetDeterminant() < 0f;
-            if (s.Material.isTransparent) list.AddBlended(Item(s.Mesh, s.Material, s.Matrix, null, false, mirrored, Vector3.DistanceSquared(eye, s.Matrix.Translation)));
-            else list.AddOpaque(Item(s.Mesh, s.Material, s.Matrix, null, false, mirrored, 0f));
+            if (s.Material.isTransparent) list.AddBlended(Item(s.Mesh, s.Material, s.Matrix, null, false, mirrored, Vector3.DistanceSquared(eye, s.Matrix.Translation), MeshKey(s.Mesh)));
+            else list.AddOpaque(Item(s.Mesh, s.Material, s.Matrix, null, false, mirrored, 0f, MeshKey(s.Mesh)));
         }
         list.EndCamera();
     }
@@ -111,8 +111,8 @@ public sealed class DrawListBuilder
         var slots = c.Renderer.MaterialSlots;
         if (slots.Length == 0)
         {
-            if (c.Ghost) list.AddBlended(Item(c.Mesh, defaultMaterial, c.World, c.Renderer, true, c.Mirrored, Vector3.DistanceSquared(eye, c.World.Translation)));
-            else list.AddOpaque(Item(c.Mesh, defaultMaterial, c.World, c.Renderer, false, c.Mirrored, 0f));
+            if (c.Ghost) list.AddBlended(Item(c.Mesh, defaultMaterial, c.World, c.Renderer, true, c.Mirrored, Vector3.DistanceSquared(eye, c.World.Translation), c.MeshKey));
+            else list.AddOpaque(Item(c.Mesh, defaultMaterial, c.World, c.Renderer, false, c.Mirrored, 0f, c.MeshKey));
             return;
         }
         for (var i = 0; i < slots.Length; i++)
@@ -120,13 +120,16 @@ public sealed class DrawListBuilder
             var m = slots[i];
             if (!Object.IsAlive(m)) continue;
             if (c.Ghost || m.isTransparent)
-                list.AddBlended(Item(c.Mesh, m, c.World, c.Renderer, c.Ghost, c.Mirrored, Vector3.DistanceSquared(eye, c.Bounds.center)));
-            else list.AddOpaque(Item(c.Mesh, m, c.World, c.Renderer, false, c.Mirrored, 0f));
+                list.AddBlended(Item(c.Mesh, m, c.World, c.Renderer, c.Ghost, c.Mirrored, Vector3.DistanceSquared(eye, c.Bounds.center), c.MeshKey));
+            else list.AddOpaque(Item(c.Mesh, m, c.World, c.Renderer, false, c.Mirrored, 0f, c.MeshKey));
         }
     }
 
-    private DrawItem Item(Mesh mesh, Material material, Matrix4x4 matrix, Renderer? renderer, bool ghost, bool mirrored, float distance) =>
-        new(mesh, material, matrix, renderer, ghost, mirrored, distance) { Sequence = sequence++ };
+    private DrawItem Item(Mesh mesh, Material material, Matrix4x4 matrix, Renderer? renderer, bool ghost, bool mirrored, float distance, int meshKey) =>
+        new(mesh, material, matrix, renderer, ghost, mirrored, distance) { Sequence = sequence++, MaterialKey = material.LookHash(), MeshKey = meshKey };
 
-    private readonly record struct Candidate(Renderer Renderer, Mesh Mesh, Matrix4x4 World, Bounds Bounds, int LayerBit, bool Ghost, bool Mirrored);
+    // Meshes rebuilt every frame are not worth hashing: they only batch with themselves.
+    private static int MeshKey(Mesh mesh) => mesh.dynamic ? mesh.instanceId : mesh.ContentHash();
+
+    private readonly record struct Candidate(Renderer Renderer, Mesh Mesh, Matrix4x4 World, Bounds Bounds, int LayerBit, bool Ghost, bool Mirrored, int MeshKey);
 }
