@@ -2,9 +2,9 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// What one frame draws, decided without a backend: the cameras in drawing order and, for each, its opaque items
-/// (sorted by material, then mesh, into batches of equal mesh and material that can go out as one call) and its blended items far to near.
-/// Built by <see cref="DrawListBuilder"/>; the arrays are kept from frame to frame, so building allocates nothing
-/// once they have reached the scene's size.
+/// (sorted by material, then mesh, into batches of equal mesh and material that can go out as one call) and its
+/// blended items far to near. Built by <see cref="DrawListBuilder"/>; the arrays are kept from frame to frame, so
+/// building allocates nothing once they have reached the scene's size.
 /// </summary>
 public sealed class DrawList
 {

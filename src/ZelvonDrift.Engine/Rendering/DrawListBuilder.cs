@@ -100,8 +100,10 @@ public sealed class DrawListBuilder
             if (s.Camera is not null && !ReferenceEquals(s.Camera, camera)) continue;
             if ((mask & (1 << s.Layer)) == 0 || !Object.IsAlive(s.Mesh) || !Object.IsAlive(s.Material)) continue;
             var mirrored = s.Matrix.GetDeterminant() < 0f;
-            if (s.Material.isTransparent) list.AddBlended(Item(s.Mesh, s.Material, s.Matrix, null, false, mirrored, Vector3.DistanceSquared(eye, s.Matrix.Translation), MeshKey(s.Mesh)));
-            else list.AddOpaque(Item(s.Mesh, s.Material, s.Matrix, null, false, mirrored, 0f, MeshKey(s.Mesh)));
+            var key = MeshKey(s.Mesh);
+            if (s.Material.isTransparent)
+                list.AddBlended(Item(s.Mesh, s.Material, s.Matrix, null, false, mirrored, Vector3.DistanceSquared(eye, s.Matrix.Translation), key));
+            else list.AddOpaque(Item(s.Mesh, s.Material, s.Matrix, null, false, mirrored, 0f, key));
         }
         list.EndCamera();
     }
@@ -111,7 +113,8 @@ public sealed class DrawListBuilder
         var slots = c.Renderer.MaterialSlots;
         if (slots.Length == 0)
         {
-            if (c.Ghost) list.AddBlended(Item(c.Mesh, defaultMaterial, c.World, c.Renderer, true, c.Mirrored, Vector3.DistanceSquared(eye, c.World.Translation), c.MeshKey));
+            if (c.Ghost)
+                list.AddBlended(Item(c.Mesh, defaultMaterial, c.World, c.Renderer, true, c.Mirrored, Vector3.DistanceSquared(eye, c.World.Translation), c.MeshKey));
             else list.AddOpaque(Item(c.Mesh, defaultMaterial, c.World, c.Renderer, false, c.Mirrored, 0f, c.MeshKey));
             return;
         }
@@ -125,11 +128,18 @@ public sealed class DrawListBuilder
         }
     }
 
-    private DrawItem Item(Mesh mesh, Material material, Matrix4x4 matrix, Renderer? renderer, bool ghost, bool mirrored, float distance, int meshKey) =>
-        new(mesh, material, matrix, renderer, ghost, mirrored, distance) { Sequence = sequence++, MaterialKey = material.LookHash(), MeshKey = meshKey };
+    private DrawItem Item(Mesh mesh, Material material, Matrix4x4 matrix, Renderer? renderer, bool ghost, bool mirrored, float distance,
+        int meshKey) =>
+        new(mesh, material, matrix, renderer, ghost, mirrored, distance)
+        {
+            Sequence = sequence++,
+            MaterialKey = material.LookHash(),
+            MeshKey = meshKey,
+        };
 
     // Meshes rebuilt every frame are not worth hashing: they only batch with themselves.
     private static int MeshKey(Mesh mesh) => mesh.dynamic ? mesh.instanceId : mesh.ContentHash();
 
-    private readonly record struct Candidate(Renderer Renderer, Mesh Mesh, Matrix4x4 World, Bounds Bounds, int LayerBit, bool Ghost, bool Mirrored, int MeshKey);
+    private readonly record struct Candidate(
+        Renderer Renderer, Mesh Mesh, Matrix4x4 World, Bounds Bounds, int LayerBit, bool Ghost, bool Mirrored, int MeshKey);
 }
