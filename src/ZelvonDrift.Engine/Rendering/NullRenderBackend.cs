@@ -3,7 +3,8 @@ namespace ZelvonDrift.Engine;
 /// <summary>Draws nothing: headless runs and tests. Screenshots are refused with a log line.</summary>
 public sealed class NullRenderBackend : IRenderBackend
 {
-    private readonly DrawListBuilder builder = new();
+    private DrawListBuilder? builder;
+    private DrawList? drawList;
 
     public NullRenderBackend(int width = 1280, int height = 720)
     {
@@ -43,12 +44,12 @@ public sealed class NullRenderBackend : IRenderBackend
     public bool KeepsDrawList { get; set; }
 
     /// <summary>The last frame's draw decisions, while <see cref="KeepsDrawList"/> is on.</summary>
-    public DrawList DrawList { get; } = new();
+    public DrawList DrawList => drawList ??= new DrawList();
 
     public void Render()
     {
         FramesRendered++;
-        if (KeepsDrawList) builder.Build(DrawList, Width, Height);
+        if (KeepsDrawList) (builder ??= new DrawListBuilder()).Build(DrawList, Width, Height);
         Overlay.Clear();
     }
 
