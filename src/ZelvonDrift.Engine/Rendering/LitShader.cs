@@ -6,7 +6,7 @@ namespace ZelvonDrift.Engine;
 /// output. Colours arrive as authored (sRGB) and are linearised here. Attribute and matrix names are Raylib's
 /// defaults so its mesh drawing binds them. Lighting happens in world space (left-handed; only the view matrix flips Z).
 /// </summary>
-internal static class LitShader
+internal static partial class LitShader
 {
     public const int MaxPointLights = 8;
 

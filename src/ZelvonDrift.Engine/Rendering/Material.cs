@@ -210,6 +210,50 @@ public class Material : Object
         version++;
     }
 
+    private int lookHash;
+    private int lookHashVersion = -1;
+
+    /// <summary>A hash of everything that shows (not the name), kept until the material changes.</summary>
+    internal int LookHash()
+    {
+        if (lookHashVersion == version) return lookHash;
+        var h = new HashCode();
+        foreach (var p in colorProperties) h.Add(p);
+        foreach (var p in floatProperties) h.Add(p);
+        foreach (var k in keywords) h.Add(k);
+        foreach (var p in textureProperties)
+        {
+            h.Add(p.Name);
+            h.Add(p.Value?.instanceId ?? 0);
+        }
+        h.Add(mainTextureScale);
+        h.Add(mainTextureOffset);
+        h.Add(renderQueue);
+        h.Add(additive);
+        h.Add(unlit);
+        lookHash = h.ToHashCode();
+        lookHashVersion = version;
+        return lookHash;
+    }
+
+    /// <summary>Whether <paramref name="other"/> draws the same way: equal properties and keywords, the same textures.</summary>
+    internal bool SameLook(Material other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        if (renderQueue != other.renderQueue || additive != other.additive || unlit != other.unlit
+            || mainTextureScale != other.mainTextureScale || mainTextureOffset != other.mainTextureOffset) return false;
+        if (!Span(colorProperties).SequenceEqual(Span(other.colorProperties)) || !Span(floatProperties).SequenceEqual(Span(other.floatProperties))
+            || !Span(keywords).SequenceEqual(Span(other.keywords), StringComparer.Ordinal) || textureProperties.Count != other.textureProperties.Count) return false;
+        for (var i = 0; i < textureProperties.Count; i++)
+        {
+            var (a, b) = (textureProperties[i], other.textureProperties[i]);
+            if (a.Name != b.Name || !ReferenceEquals(a.Value, b.Value)) return false;
+        }
+        return true;
+    }
+
+    private static ReadOnlySpan<T> Span<T>(List<T> list) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+
     // The older name of the base colour still reaches it.
     private static string Alias(string name) => name == "_Color" ? BaseColor : name;
 

@@ -3,6 +3,9 @@ namespace ZelvonDrift.Engine;
 /// <summary>Draws nothing: headless runs and tests. Screenshots are refused with a log line.</summary>
 public sealed class NullRenderBackend : IRenderBackend
 {
+    private DrawListBuilder? builder;
+    private DrawList? drawList;
+
     public NullRenderBackend(int width = 1280, int height = 720)
     {
         Width = width;
@@ -34,9 +37,19 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <summary>Frames "drawn" so far.</summary>
     public int FramesRendered { get; private set; }
 
+    /// <summary>
+    /// Whether each frame builds the draw list a window would carry out (kept in <see cref="DrawList"/>). Off by
+    /// default: ordinary headless runs draw nothing and need not decide what they would draw.
+    /// </summary>
+    public bool KeepsDrawList { get; set; }
+
+    /// <summary>The last frame's draw decisions, while <see cref="KeepsDrawList"/> is on.</summary>
+    public DrawList DrawList => drawList ??= new DrawList();
+
     public void Render()
     {
         FramesRendered++;
+        if (KeepsDrawList) (builder ??= new DrawListBuilder()).Build(DrawList, Width, Height);
         Overlay.Clear();
     }
 

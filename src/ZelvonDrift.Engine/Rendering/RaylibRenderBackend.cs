@@ -9,8 +9,8 @@ using RlFont = Raylib_cs.Font;
 namespace ZelvonDrift.Engine;
 
 /// <summary>
-/// Draws into a real window through Raylib. Each frame: every enabled camera (by depth) draws the live mesh
-/// renderers into a render texture the size of the window, the overlay text goes on top, and the texture is
+/// Draws into a real window through Raylib. Each frame: the <see cref="DrawList"/> (cameras by depth, what each sees)
+/// is carried out into a render texture the size of the window, the overlay text goes on top, and the texture is
 /// copied to the screen. Screenshots read that texture back.
 /// Conventions: the world is left-handed and OpenGL right-handed; the only conversion is the Z flip at the end of
 /// <see cref="Camera.worldToCameraMatrix"/>, with a GL projection after it. That flip does not mirror the picture,
@@ -31,14 +31,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private static bool windowOpen;
 
     private readonly GpuMeshCache meshes = new();
-    private readonly List<Camera> cameras = new(4);
-    private readonly List<Pending> transparent = new(64);
+    private readonly DrawListBuilder drawBuilder = new();
+    private readonly DrawList drawList = new();
     private readonly Shader shader;
     private readonly RlMaterial material;
     private readonly LitUniforms lit;
     private readonly Texture2D whiteTextureSource;
     private readonly Raylib_cs.Texture2D whiteTexture;
-    private readonly Material defaultMaterial = new("Default-Material");
     private readonly RlFont font;
     private readonly bool ownFont;
     private RenderTexture2D target;
@@ -187,6 +186,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         meshes.Dispose();
         GpuTextureCache.Clear();
         DisposeEffects();
+        DisposeInstancing();
         Raylib.UnloadRenderTexture(target);
         material.Maps[0].Texture = default;
         Raylib.UnloadMaterial(material); // unloads the shader with it
@@ -212,130 +212,79 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
     private void DrawCameras()
     {
-        GatherCameras();
-        if (cameras.Count == 0) return;
+        drawBuilder.Build(drawList, width, height);
+        if (drawList.cameraCount == 0) return;
         lit.SetFrameUniforms();
-        for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
-        cameras.Clear();
+        BeginInstancingFrame();
+        for (var i = 0; i < drawList.cameraCount; i++) DrawCamera(i);
     }
 
-    // Enabled cameras by rising depth; equal depths keep their enabling order.
-    private void GatherCameras()
+    private void DrawCamera(int index)
     {
-        cameras.Clear();
-        var enabled = Camera.enabledCameras;
-        for (var i = 0; i < enabled.Count; i++)
-        {
-            var c = enabled[i];
-            if (c.destroyed || !c.isActiveAndEnabled) continue;
-            var at = cameras.Count;
-            while (at > 0 && cameras[at - 1].depth > c.depth) at--;
-            cameras.Insert(at, c);
-        }
-    }
-
-    private void DrawCamera(Camera camera)
-    {
-        var r = camera.pixelRect;
-        var x = Math.Clamp((int)MathF.Round(r.x), 0, width);
-        var y = Math.Clamp((int)MathF.Round(r.y), 0, height);
-        var w = Math.Clamp((int)MathF.Round(r.width), 0, width - x);
-        var h = Math.Clamp((int)MathF.Round(r.height), 0, height - y);
-        if (w == 0 || h == 0) return;
+        ref readonly var pass = ref drawList.cameras[index];
+        var camera = pass.Camera;
+        int x = pass.X, y = pass.Y, w = pass.Width, h = pass.Height;
 
         Rlgl.DrawRenderBatchActive();
         // GL's viewport and scissor count from the bottom-left, as our pixel rectangles do.
         Rlgl.Viewport(x, y, w, h);
-        ClearViewport(camera, x, y, w, h);
+        ClearViewport(pass);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.worldToCameraMatrix));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
         Rlgl.EnableBackfaceCulling();
-        var eye = camera.transform.position;
+        var eye = pass.Eye;
         lit.SetCameraUniforms(eye);
+        BeginInstancingCamera();
 
-        var mask = camera.cullingMask;
-        var renderers = Renderer.enabledRenderers;
-        renderers.Compact();
-        transparent.Clear();
-        for (var i = 0; i < renderers.Count; i++)
+        var opaque = drawList.Opaque(index);
+        var batches = drawList.Batches(index);
+        for (var i = 0; i < batches.Length; i++)
         {
-            var renderer = renderers[i];
-            if (renderer is null) continue;
-            if (renderer.IsDestroyed)
+            var b = batches[i];
+            if (b.Count == 1 || !DrawBatchInstanced(opaque.Slice(b.First, b.Count), eye))
             {
-                renderers.Remove(renderer);
-                continue;
+                for (var k = b.First; k < b.First + b.Count; k++)
+                {
+                    ref readonly var item = ref opaque[k];
+                    DrawMesh(item.Mesh, item.Matrix, item.Material, false);
+                }
             }
-            if (!renderer.isActiveAndEnabled || (mask & (1 << renderer.gameObject.layer)) == 0) continue;
-            DrawRenderer(renderer, eye);
-        }
-        var submitted = Graphics.submissions;
-        for (var i = 0; i < submitted.Count; i++)
-        {
-            var s = submitted[i];
-            if (s.Camera is not null && !ReferenceEquals(s.Camera, camera)) continue;
-            if ((mask & (1 << s.Layer)) == 0 || !Object.IsAlive(s.Mesh) || !Object.IsAlive(s.Material)) continue;
-            if (s.Material.isTransparent) transparent.Add(new Pending(Distance(eye, s.Matrix.Translation), null, s.Mesh, s.Matrix, s.Material, false));
-            else DrawMesh(s.Mesh, s.Matrix, s.Material, false);
         }
 
         // Blended things last, far to near, reading the depth but not writing it.
-        transparent.Sort(FarFirst);
+        var blended = drawList.Blended(index);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < transparent.Count; i++)
+        for (var i = 0; i < blended.Length; i++)
         {
-            var p = transparent[i];
-            DrawMesh(p.Mesh, p.Matrix, p.Material, p.Ghost);
+            ref readonly var item = ref blended[i];
+            DrawMesh(item.Mesh, item.Matrix, item.Material, item.Ghost);
         }
         DrawEffects(camera, eye);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        transparent.Clear();
 
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
         AfterCamera(camera, x, y, w, h);
     }
 
-    private static void ClearViewport(Camera camera, int x, int y, int w, int h)
+    private static void ClearViewport(in DrawCameraPass pass)
     {
-        if (camera.clearFlags == CameraClearFlags.Nothing) return;
+        if (pass.ClearFlags == CameraClearFlags.Nothing) return;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
-        var bg = camera.backgroundColor;
+        Rlgl.Scissor(pass.X, pass.Y, pass.Width, pass.Height);
+        var bg = pass.Background;
         Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
         // Depth only: glClear honours the colour mask.
-        var depthOnly = camera.clearFlags == CameraClearFlags.Depth;
+        var depthOnly = pass.ClearFlags == CameraClearFlags.Depth;
         if (depthOnly) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         if (depthOnly) Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableScissorTest();
-    }
-
-    private void DrawRenderer(Renderer renderer, Vector3 eye)
-    {
-        var mesh = renderer.DrawnMesh;
-        if (!Object.IsAlive(mesh)) return;
-        var world = renderer.transform.localToWorldMatrix;
-        var ghost = renderer.gameObject.layer == Layers.Ghost;
-        var slots = renderer.MaterialSlots;
-        if (slots.Length == 0)
-        {
-            if (ghost) transparent.Add(new Pending(Distance(eye, world.Translation), renderer, mesh, world, defaultMaterial, true));
-            else DrawMesh(mesh, world, defaultMaterial, false);
-            return;
-        }
-        for (var i = 0; i < slots.Length; i++)
-        {
-            var m = slots[i];
-            if (!Object.IsAlive(m)) continue;
-            if (ghost || m.isTransparent) transparent.Add(new Pending(Distance(eye, renderer.bounds.center), renderer, mesh, world, m, ghost));
-            else DrawMesh(mesh, world, m, false);
-        }
     }
 
     private void DrawMesh(Mesh mesh, Matrix4x4 world, Material m, bool ghost)
@@ -350,12 +299,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Raylib.DrawMesh(native, material, Matrix4x4.Transpose(world));
         if (m.additive) Rlgl.SetBlendMode(BlendMode.Alpha);
     }
-
-    private static float Distance(Vector3 eye, Vector3 at) => Vector3.DistanceSquared(eye, at);
-
-    private static readonly Comparison<Pending> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-
-    private readonly record struct Pending(float Distance, Renderer? Renderer, Mesh Mesh, Matrix4x4 Matrix, Material Material, bool Ghost);
 
     private void DrawOverlay()
     {
