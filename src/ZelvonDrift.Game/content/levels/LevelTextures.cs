@@ -47,6 +47,18 @@ internal static class LevelTextures
         return new Color(v, v * 0.99f, v * 0.96f);
     });
 
+    /// <summary>Weathered rock: leaning strata, cracks and lichen-dark patches, with no joints, so a cut face does not read as blocks.</summary>
+    public static Texture2D Rock(int size = 64, int seed = 47) => Paint("Rock", size, size, (x, y) =>
+    {
+        // Five strata up the tile, leaning one tile-height across it, so they meet at the seams.
+        var strata = Smooth(x, y, 8, seed, size);
+        var band = 0.5f + 0.5f * MathF.Sin((5f * y + x) / size * MathF.PI * 2f + strata * 3f);
+        var patch = Smooth(x, y, 16, seed + 1, size);
+        var v = 0.68f + band * 0.12f + Noise(x, y, seed) * 0.08f - patch * 0.14f;
+        if (Smooth(x, y, 4, seed + 2, size) > 0.86f) v -= 0.22f;
+        return new Color(v, v * 0.97f, v * 0.92f);
+    });
+
     /// <summary>Corrugated steel: vertical ribs along u, a little rust streaking down v.</summary>
     public static Texture2D Ribs(int width = 64, int height = 64, int seed = 12) => Paint("Ribs", width, height, (x, y) =>
     {
