@@ -34,7 +34,7 @@ public static class CarMeshes
         Hull(name, size, taperX, taperZ, Math.Clamp(horizon, 0.05f, 0.95f));
 
     /// <summary>Vertex shades of a glossy side, from the sill up: sill, under the horizon, over it, top edge.</summary>
-    public static readonly float[] GlossShades = [0.80f, 0.56f, 0.88f, 1f];
+    private static ReadOnlySpan<float> GlossShades => [0.80f, 0.56f, 0.88f, 1f];
 
     private static Mesh Hull(string name, Vector3 size, float taperX, float taperZ, float? horizon)
     {
