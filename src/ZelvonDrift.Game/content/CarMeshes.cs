@@ -23,18 +23,47 @@ public static class CarMeshes
     }
 
     /// <summary>A box whose top face is narrower and shorter than its bottom by <paramref name="taperX"/> and <paramref name="taperZ"/> on each side.</summary>
-    public static Mesh TaperedBox(string name, Vector3 size, float taperX, float taperZ)
+    public static Mesh TaperedBox(string name, Vector3 size, float taperX, float taperZ) => Hull(name, size, taperX, taperZ, null);
+
+    /// <summary>
+    /// A tapered box painted like lacquer: the sides carry a mirrored horizon at <paramref name="horizon"/> (0 the
+    /// bottom, 1 the top): sky-bright above it, a dark band of reflected ground just under it that lightens
+    /// towards the sill. Flat lighting alone leaves a car looking like matt plastic.
+    /// </summary>
+    public static Mesh GlossyBox(string name, Vector3 size, float taperX, float taperZ, float horizon = 0.55f) =>
+        Hull(name, size, taperX, taperZ, Math.Clamp(horizon, 0.05f, 0.95f));
+
+    /// <summary>Vertex shades of a glossy side, from the sill up: sill, under the horizon, over it, top edge.</summary>
+    private static ReadOnlySpan<float> GlossShades => [0.80f, 0.56f, 0.88f, 1f];
+
+    private static Mesh Hull(string name, Vector3 size, float taperX, float taperZ, float? horizon)
     {
         var h = size * 0.5f;
-        Vector3 B(float sx, float sz) => new(sx * h.X, -h.Y, sz * h.Z);
-        Vector3 T(float sx, float sz) => new(sx * (h.X - taperX), h.Y, sz * (h.Z - taperZ));
+        Vector3 At(float sx, float sz, float t) => new(sx * (h.X - taperX * t), -h.Y + size.Y * t, sz * (h.Z - taperZ * t));
+        Vector3 B(float sx, float sz) => At(sx, sz, 0f);
+        Vector3 T(float sx, float sz) => At(sx, sz, 1f);
         var b = new TriangleBuilder();
         b.Quad(T(-1, -1), T(1, -1), T(1, 1), T(-1, 1), Vector3.UnitY);
         b.Quad(B(-1, -1), B(1, -1), B(1, 1), B(-1, 1), -Vector3.UnitY);
-        b.Quad(B(-1, 1), B(1, 1), T(1, 1), T(-1, 1), Vector3.UnitZ);
-        b.Quad(B(-1, -1), B(1, -1), T(1, -1), T(-1, -1), -Vector3.UnitZ);
-        b.Quad(B(1, -1), B(1, 1), T(1, 1), T(1, -1), Vector3.UnitX);
-        b.Quad(B(-1, -1), B(-1, 1), T(-1, 1), T(-1, -1), -Vector3.UnitX);
+        // Each side as corners (left bottom, right bottom) walking round the box.
+        ReadOnlySpan<(float ax, float az, float bx, float bz, Vector3 outward)> sides =
+        [
+            (-1, 1, 1, 1, Vector3.UnitZ), (-1, -1, 1, -1, -Vector3.UnitZ), (1, -1, 1, 1, Vector3.UnitX), (-1, -1, -1, 1, -Vector3.UnitX),
+        ];
+        foreach (var (ax, az, bx, bz, outward) in sides)
+        {
+            if (horizon is not { } t)
+            {
+                b.Quad(B(ax, az), B(bx, bz), T(bx, bz), T(ax, az), outward);
+                continue;
+            }
+            var g = GlossShades;
+            // A hair of height between the dark and the bright band keeps the reflected horizon crisp.
+            var under = t - 0.01f;
+            b.Quad(At(ax, az, 0f), At(bx, bz, 0f), At(bx, bz, under), At(ax, az, under), outward, g[0], g[0], g[1], g[1]);
+            b.Quad(At(ax, az, under), At(bx, bz, under), At(bx, bz, t), At(ax, az, t), outward, g[1], g[1], g[2], g[2]);
+            b.Quad(At(ax, az, t), At(bx, bz, t), At(bx, bz, 1f), At(ax, az, 1f), outward, g[2], g[2], g[3], g[3]);
+        }
         return b.Build(name);
     }
 
@@ -44,31 +73,39 @@ public static class CarMeshes
         private readonly List<Vector3> vertices = new();
         private readonly List<Vector3> normals = new();
         private readonly List<int> triangles = new();
+        private readonly List<Color> colors = new();
 
-        public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+        public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, float sa = 1f, float sb = 1f, float sc = 1f)
         {
             var n = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(n, outward) < 0f) (b, c) = (c, b);
-            var normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(Vector3.Dot(n, outward) < 0f ? -n : n) : outward;
-            foreach (var p in (ReadOnlySpan<Vector3>)[a, b, c])
+            if (Vector3.Dot(n, outward) < 0f)
             {
-                triangles.Add(vertices.Count);
-                vertices.Add(p);
-                normals.Add(normal);
+                (b, c) = (c, b);
+                (sb, sc) = (sc, sb);
             }
+            var normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(Vector3.Dot(n, outward) < 0f ? -n : n) : outward;
+            Add(a, normal, sa);
+            Add(b, normal, sb);
+            Add(c, normal, sc);
         }
 
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+        private void Add(Vector3 p, Vector3 normal, float shade)
         {
-            Tri(a, b, c, outward);
-            Tri(a, c, d, outward);
+            triangles.Add(vertices.Count);
+            vertices.Add(p);
+            normals.Add(normal);
+            colors.Add(new Color(shade, shade, shade, 1f));
+        }
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, float sa = 1f, float sb = 1f, float sc = 1f, float sd = 1f)
+        {
+            Tri(a, b, c, outward, sa, sb, sc);
+            Tri(a, c, d, outward, sa, sc, sd);
         }
 
         public Mesh Build(string name)
         {
-            var colors = new Color[vertices.Count];
-            Array.Fill(colors, Color.white);
-            var mesh = new Mesh(name) { vertices = vertices.ToArray(), normals = normals.ToArray(), uv = new Vector2[vertices.Count], colors = colors };
+            var mesh = new Mesh(name) { vertices = vertices.ToArray(), normals = normals.ToArray(), uv = new Vector2[vertices.Count], colors = colors.ToArray() };
             mesh.triangles = triangles.ToArray();
             mesh.RecalculateBounds();
             return mesh;

@@ -304,7 +304,7 @@ public static class CarTemplateBuilder
     {
         var bottom = d.clearance;
         var w = d.width + widen * 2f;
-        Part(parent, "Body", CarMeshes.TaperedBox("Body", new Vector3(w, d.bodyHeight, d.length - 0.3f), 0.06f, 0.05f),
+        Part(parent, "Body", CarMeshes.GlossyBox("Body", new Vector3(w, d.bodyHeight, d.length - 0.3f), 0.06f, 0.05f),
             new Vector3(0f, bottom + d.bodyHeight * 0.5f, 0f), body);
         Part(parent, "Hood", CarMeshes.TaperedBox("Hood", new Vector3(w * 0.92f, 0.06f, d.hoodLength), 0.05f, 0.08f),
             new Vector3(0f, bottom + d.bodyHeight + 0.02f, d.length * 0.5f - 0.15f - d.hoodLength * 0.5f), body * 0.92f);

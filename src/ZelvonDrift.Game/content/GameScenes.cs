@@ -18,7 +18,7 @@ public static class GameScenes
     public static readonly (int BuildIndex, string Name, string Description)[] Levels =
     [
         (2, "Harbour Lot", "Level 1: a harbour lot at dusk, a loop round the container island with cones, two donut zones and a gravel patch"),
-        (3, "Mountain Pass", "Level 2: a winding mountain road at evening, dirt shoulders, rock faces, a switchback, two turnouts with donut zones"),
+        (3, "Mountain Pass", "Level 2: a winding mountain road by day, dirt shoulders, rock faces, a switchback, two turnouts with donut zones"),
         (4, "Night City", "Level 3: a night city block, streets round lit towers with neon signs, kerbs, a car park with a donut zone"),
     ];
 

@@ -6,7 +6,8 @@ namespace ZelvonDrift.Visuals;
 /// <summary>
 /// On the level camera: every frame a ray from the camera towards the player's car finds the tagged scenery in the
 /// way (and beyond the car: the ray is not cut there) and turns it see-through; scenery the ray stops finding turns
-/// back.
+/// back. A ray that starts inside a collider does not see it, so a second ray from the car back to the camera
+/// finds the scenery the camera itself has moved into.
 /// </summary>
 public class CameraLookThroughMaterialsController : MonoBehaviour
 {
@@ -21,15 +22,13 @@ public class CameraLookThroughMaterialsController : MonoBehaviour
         var car = CarMasterController.Instance;
         if (!Object.IsAlive(car)) return;
         var origin = transform.position;
-        var direction = origin.DirectionTo(car.transform.position);
+        var target = car.transform.position;
+        var direction = origin.DirectionTo(target);
         if (direction == Vector3.Zero) return;
         Physics.RaycastAll(origin, direction, hits, float.PositiveInfinity, Physics.DefaultRaycastLayers);
-        foreach (var hit in hits)
-        {
-            var go = hit.collider?.gameObject;
-            if (go is null || go.tag != hideTag) continue;
-            ManageParent(go.GetComponentInParent<CameraLookThroughMaterialsParent>());
-        }
+        ManageHits(hits);
+        Physics.RaycastAll(target, -direction, hits, Vector3.Distance(origin, target), Physics.DefaultRaycastLayers);
+        ManageHits(hits);
         var frame = Time.frameCount;
         for (var i = parents.Count - 1; i >= 0; i--)
         {
@@ -37,6 +36,16 @@ public class CameraLookThroughMaterialsController : MonoBehaviour
             if (Object.IsAlive(parent) && parent.lastUpdateFrame == frame) continue;
             if (Object.IsAlive(parent)) parent.Show();
             parents.RemoveAt(i);
+        }
+    }
+
+    private void ManageHits(List<RaycastHit> found)
+    {
+        foreach (var hit in found)
+        {
+            var go = hit.collider?.gameObject;
+            if (go is null || go.tag != hideTag) continue;
+            ManageParent(go.GetComponentInParent<CameraLookThroughMaterialsParent>());
         }
     }
 

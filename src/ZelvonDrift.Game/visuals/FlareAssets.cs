@@ -4,6 +4,10 @@ namespace ZelvonDrift.Visuals;
 public static class FlareAssets
 {
     /// <summary>A street lamp: a warm star on the light and a few faint ghosts across the screen.</summary>
+    /// <remarks>
+    /// Ghosts near the screen centre get the most alpha from the renderer's falloff, and every lamp in view lays
+    /// its own there, so they are kept small and barely there, as a real lens's ghosts are.
+    /// </remarks>
     public static FlareAsset Lamp() => new()
     {
         flareSprite = FlareTextures.Atlas,
@@ -14,10 +18,10 @@ public static class FlareAssets
         [
             Sprite(FlareTextures.Glow, 0, 1.6f, 1f, new Color(1f, 1f, 1f, 0.55f), lightColor: true),
             Sprite(FlareTextures.Star, 1, 0.9f, 1f, new Color(1f, 1f, 1f, 1f), lightColor: true, rotate: true),
-            Sprite(FlareTextures.Hexagon, 2, 0.22f, 0.45f, new Color(0.6f, 0.8f, 1f, 0.2f)),
-            Sprite(FlareTextures.Ring, 3, 0.35f, 0f, new Color(1f, 0.75f, 0.45f, 0.15f)),
-            Sprite(FlareTextures.Hexagon, 4, 0.3f, -0.5f, new Color(0.55f, 1f, 0.7f, 0.18f)),
-            Sprite(FlareTextures.Ring, 5, 0.6f, -1f, new Color(0.7f, 0.6f, 1f, 0.18f)),
+            Sprite(FlareTextures.Hexagon, 2, 0.18f, 0.45f, new Color(0.6f, 0.8f, 1f, 0.07f)),
+            Sprite(FlareTextures.Ring, 3, 0.14f, 0f, new Color(1f, 0.75f, 0.45f, 0.02f)),
+            Sprite(FlareTextures.Hexagon, 4, 0.24f, -0.5f, new Color(0.55f, 1f, 0.7f, 0.06f)),
+            Sprite(FlareTextures.Ring, 5, 0.5f, -1f, new Color(0.7f, 0.6f, 1f, 0.09f)),
         ],
     };
 
@@ -32,11 +36,11 @@ public static class FlareAssets
         [
             Sprite(FlareTextures.Glow, 0, 3.2f, 1f, new Color(1f, 0.95f, 0.85f, 0.6f), lightColor: true),
             Sprite(FlareTextures.Star, 1, 1.8f, 1f, new Color(1f, 1f, 1f, 1f), rotate: true),
-            Sprite(FlareTextures.Ring, 2, 0.5f, 0.6f, new Color(1f, 0.85f, 0.5f, 0.3f)),
-            Sprite(FlareTextures.Hexagon, 3, 0.25f, 0.25f, new Color(0.5f, 0.8f, 1f, 0.35f)),
-            Sprite(FlareTextures.Hexagon, 4, 0.45f, -0.3f, new Color(0.6f, 1f, 0.6f, 0.3f)),
-            Sprite(FlareTextures.Ring, 5, 0.9f, -0.7f, new Color(1f, 0.6f, 0.9f, 0.25f)),
-            Sprite(FlareTextures.Hexagon, 6, 0.7f, -1.1f, new Color(0.7f, 0.7f, 1f, 0.2f)),
+            Sprite(FlareTextures.Ring, 2, 0.5f, 0.6f, new Color(1f, 0.85f, 0.5f, 0.22f)),
+            Sprite(FlareTextures.Hexagon, 3, 0.2f, 0.25f, new Color(0.5f, 0.8f, 1f, 0.1f)),
+            Sprite(FlareTextures.Hexagon, 4, 0.3f, -0.3f, new Color(0.6f, 1f, 0.6f, 0.08f)),
+            Sprite(FlareTextures.Ring, 5, 0.8f, -0.7f, new Color(1f, 0.6f, 0.9f, 0.14f)),
+            Sprite(FlareTextures.Hexagon, 6, 0.7f, -1.1f, new Color(0.7f, 0.7f, 1f, 0.16f)),
         ],
     };
 

@@ -33,7 +33,8 @@ public sealed class DonutAwardFloatTests
         Assert.True(banked > 900);
         Assert.Equal("+" + banked.ConvertToCurrency(), award.GetComponent<Text>()!.text);
         var start = award.transform.position;
-        var above = start - zone.scoreCounterText!.transform.position;
+        // Above the counter's own place, not where it is drawn nearer the camera.
+        var above = start - (zone.transform.position + Vector3.UnitY * DonutZoneFactory.CounterHeight);
         Assert.True(Vector3.Distance(new Vector3(0f, 1.1f, 0f), above) < 0.1f, $"{above}");
 
         rig.Seconds(1.2f);
@@ -42,6 +43,29 @@ public sealed class DonutAwardFloatTests
         Assert.True(award.GetComponent<CanvasGroup>()!.alpha < 0.1f);
         rig.Seconds(0.3f);
         Assert.Null(Award());
+    }
+
+    [Fact]
+    public void The_counter_is_drawn_halfway_to_the_camera_at_half_size_on_the_same_screen_spot_with_its_shadow_as_the_camera_moves()
+    {
+        using var rig = new ScoringRig();
+        var zone = DonutZoneFactory.Create(null, new Vector3(2f, 0f, 5f), 6f);
+        var counter = zone.scoreCounterText!;
+        var shadow = counter.transform.parent!.Find("Score Counter Shadow")!;
+        var place = zone.transform.position + Vector3.UnitY * DonutZoneFactory.CounterHeight;
+        foreach (var (at, turn) in new[] { (new Vector3(0f, 4f, -12f), Quaternion.Euler(12f, 8f, 0f)), (new Vector3(-8f, 12f, -3f), Quaternion.Euler(45f, 40f, 0f)) })
+        {
+            rig.Camera.transform.SetPositionAndRotation(at, turn);
+            rig.Step(2);
+            var drawn = counter.transform.position;
+            Assert.True(Vector3.Distance(place + (at - place) * DonutZoneFactory.CounterPull, drawn) < 1e-3f, $"{drawn}");
+            var onScreen = rig.Camera.WorldToScreenPoint(drawn);
+            var own = rig.Camera.WorldToScreenPoint(place);
+            Assert.True(Vector2.Distance(new Vector2(onScreen.X, onScreen.Y), new Vector2(own.X, own.Y)) < 0.5f, $"{onScreen} vs {own}");
+            Assert.Equal(1f - DonutZoneFactory.CounterPull, counter.transform.localScale.X, 4);
+            // The shadow comes along, a few pixels behind the face rather than back at the zone.
+            Assert.True(Vector3.Distance(drawn, shadow.position) < 0.1f, $"{shadow.position}");
+        }
     }
 
     [Fact]

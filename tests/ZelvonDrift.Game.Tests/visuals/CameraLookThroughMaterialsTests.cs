@@ -165,6 +165,18 @@ public sealed class CameraLookThroughMaterialsTests : IDisposable
         Assert.Equal(1f, Alpha(seeThrough));
     }
 
+    [Theory]
+    [InlineData(0f, true)] // the camera stands inside the slab: its own ray cannot see it
+    [InlineData(-5f, false)] // behind the camera, out of the way
+    public void Scenery_round_the_camera_turns_see_through_but_scenery_behind_it_does_not(float z, bool hidden)
+    {
+        Car();
+        var occluder = Occluder(z);
+        StepSeconds(0.1f);
+        Assert.Equal(hidden, controller.parents.Contains(occluder));
+        Assert.Same(hidden ? seeThrough : opaque, occluder.GetComponent<Renderer>()!.sharedMaterial);
+    }
+
     [Fact]
     public void A_tagged_part_hides_the_nearest_occluder_above_it()
     {

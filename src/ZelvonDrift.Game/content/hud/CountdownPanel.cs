@@ -13,6 +13,9 @@ public static class CountdownPanel
 
     public const int Counts = 3;
 
+    public static readonly Color BadgeFace = new(0.05f, 0.06f, 0.13f, 0.92f);
+    public static readonly Color BadgeRim = new(1f, 1f, 1f, 0.7f);
+
     [AppLifetime("constant table")]
     private static readonly Color[] CountColors = [SessionUiStyle.Hot, SessionUiStyle.Accent, SessionUiStyle.Gold];
 
@@ -29,13 +32,15 @@ public static class CountdownPanel
         countdown.timerTone = Tone(tones, "Countdown Tone", "Countdown");
         countdown.goTone = Tone(tones, "Countdown Go Tone", "Go");
 
+        // A near-opaque disc with a light rim: the digit must read over bright tarmac, lamps and flares alike.
         var badge = SessionUiStyle.Centre(root, "Countdown Badge", new Vector2(0f, 60f), new Vector2(380f, 380f));
-        SessionUiStyle.Image(badge, style.disc, SessionUiStyle.Dim);
+        SessionUiStyle.Image(badge, style.disc, BadgeFace);
+        SessionUiStyle.Image(SessionUiStyle.Fill(badge, "Countdown Badge Rim"), UISprites.Circle(0.93f, 256), BadgeRim);
         var state = new AnimationState(MatchTimerCountDownUI.TimerState, Counts * Beat);
         for (var i = 0; i < Counts; i++)
         {
             var digit = SessionUiStyle.Centre(root, "Count " + (Counts - i), new Vector2(0f, 60f), new Vector2(420f, 420f));
-            SessionUiStyle.Label(digit, (Counts - i).ToString(System.Globalization.CultureInfo.InvariantCulture), 300, CountColors[i % CountColors.Length], shadow: 10f);
+            SessionUiStyle.Label(digit, (Counts - i).ToString(System.Globalization.CultureInfo.InvariantCulture), 300, CountColors[i % CountColors.Length], shadow: 12f);
             var group = digit.gameObject.AddComponent<CanvasGroup>();
             group.alpha = 0f;
             var t0 = i * Beat;

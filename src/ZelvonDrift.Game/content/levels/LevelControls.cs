@@ -1,5 +1,6 @@
 using ZelvonDrift.Car;
 using ZelvonDrift.UI;
+using ZelvonDrift.Visuals;
 
 namespace ZelvonDrift.Content.Levels;
 
@@ -13,6 +14,12 @@ internal static class LevelControls
     public const string LeftButtonName = "Left Button";
     public const string RightButtonName = "Right Button";
     public const string SliderName = "Slider Track";
+
+    public const float ArrowAlpha = 0.7f;
+    public const float ArrowRestAlpha = 0.2f;
+
+    /// <summary>Seconds the steering arrows stay bright once the controls show.</summary>
+    public const float ArrowHintSeconds = 4f;
 
     public static ControlsUI Build(RectTransform root, out UIElementHoldButton left, out UIElementHoldButton right, out SteerSlider slider)
     {
@@ -48,8 +55,14 @@ internal static class LevelControls
     private static UIElementHoldButton HoldButton(RectTransform parent, string name, float side, string keyAction)
     {
         var rt = Box(parent, name, new Vector2(side, 0f), new Vector2(side, 0f), new Vector2(side == 0f ? 170f : -170f, 170f), new Vector2(260f, 260f), new Color(1f, 1f, 1f, 0.22f));
-        var arrow = Box(rt, name + " Arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side == 0f ? -20f : 20f, 0f), new Vector2(60f, 120f), new Color(1f, 1f, 1f, 0.7f));
+        var arrow = Box(rt, name + " Arrow", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(side == 0f ? -20f : 20f, 0f), new Vector2(60f, 120f), new Color(1f, 1f, 1f, ArrowAlpha));
         arrow.GetComponent<Image>()!.raycastTarget = false;
+        // The arrow shows where to press when the controls come up, then fades back so the corners stay clear.
+        var hint = arrow.gameObject.AddComponent<FadeGraphicOverTime>();
+        hint.from = ArrowAlpha;
+        hint.to = ArrowRestAlpha;
+        hint.delay = ArrowHintSeconds;
+        hint.fadeDuration = 1.5f;
         var button = rt.gameObject.AddComponent<UIElementHoldButton>();
         button.keyAction = keyAction;
         return button;

@@ -28,7 +28,7 @@ internal sealed class LevelMaterials
     public readonly Material Windows = Glow("Lit Windows", new Color(1f, 0.85f, 0.55f), new Color(0.95f, 0.72f, 0.38f));
     public readonly Material WarningLight = Glow("Warning Light", new Color(1f, 0.2f, 0.15f), new Color(1f, 0.1f, 0.05f));
 
-    public readonly Material Rock = new("Rock") { mainTexture = LevelTextures.Concrete(64, 47), color = new Color(0.46f, 0.43f, 0.40f) };
+    public readonly Material Rock = new("Rock") { mainTexture = LevelTextures.Rock(), color = new Color(0.62f, 0.58f, 0.53f) };
     private readonly Dictionary<Color, Material> neon = new();
     private readonly Dictionary<Material, Material> seeThrough = new();
 

@@ -6,24 +6,36 @@ namespace ZelvonDrift.Content.Levels;
 /// </summary>
 internal static class LevelTextures
 {
-    /// <summary>Worn dark asphalt: fine grain and lighter aggregate; it tiles without seams.</summary>
+    /// <summary>
+    /// Worn dark asphalt: fine grain, light chips of aggregate and dark pits, and broad patches of older and newer
+    /// surface, so it still reads as tarmac from the follow camera; it tiles without seams.
+    /// </summary>
     public static Texture2D Asphalt(int size = 256, int seed = 7) => Paint("Asphalt", size, size, (x, y) =>
     {
-        var grain = Noise(x, y, seed) * 0.08f + Smooth(x, y, 16, seed, size) * 0.04f + Smooth(x, y, 128, seed + 3, size) * 0.03f;
-        var stone = Noise(x * 7 + 3, y * 5 + 1, seed) > 0.965f ? 0.09f : 0f;
-        var v = 0.20f + grain + stone;
-        return new Color(v, v * 0.99f, v * 1.03f);
+        var grain = Noise(x, y, seed) * 0.07f + Smooth(x, y, 8, seed, size) * 0.04f;
+        // Broad wear: sun-bleached and freshly laid patches a few metres across.
+        var wear = Smooth(x, y, 64, seed + 3, size) * 0.07f + Smooth(x, y, 32, seed + 4, size) * 0.03f;
+        var chip = Noise(x * 7 + 3, y * 5 + 1, seed);
+        var stone = chip > 0.95f ? 0.06f + (chip - 0.95f) * 2.4f : chip < 0.035f ? -0.06f : 0f;
+        var v = 0.17f + grain + wear + stone;
+        return new Color(v * 1.01f, v, v * 1.03f);
     });
 
-    /// <summary>Loose grey-brown gravel with pebbles.</summary>
+    /// <summary>Packed brown dirt with small loose stones and darker damp patches, for the run-offs.</summary>
     public static Texture2D Gravel(int size = 128, int seed = 8) => Paint("Gravel", size, size, (x, y) =>
     {
         var n = Noise(x, y, seed);
-        var pebble = Smooth(x, y, 4, seed + 1, size);
+        var clump = Smooth(x, y, 4, seed + 1, size);
         var patch = Smooth(x, y, 32, seed + 2, size);
-        var v = 0.46f + pebble * 0.10f + n * 0.06f - patch * 0.06f;
-        if (n > 0.985f) v += 0.12f;
-        return new Color(v * 1.05f, v * 0.97f, v * 0.85f);
+        var damp = Smooth(x, y, 16, seed + 5, size);
+        var v = 0.50f + clump * 0.10f + n * 0.06f - patch * 0.10f;
+        var wet = 1f - Mathf.Clamp01((damp - 0.6f) * 4f) * 0.16f;
+        var earth = new Color(v * 1.08f * wet, v * 0.84f * wet, v * 0.60f * wet);
+        // Stones a few centimetres across: pale grey with a dark rim on their lower side.
+        var stone = Noise(x / 2, y / 2, seed + 7);
+        if (stone > 0.955f) return new Color(0.60f + n * 0.08f, 0.58f + n * 0.08f, 0.54f + n * 0.08f);
+        if (Noise(x / 2, (y + 1) / 2, seed + 7) > 0.955f) return new Color(earth.r * 0.72f, earth.g * 0.72f, earth.b * 0.72f);
+        return earth;
     });
 
     /// <summary>Pale concrete with grain and panel joints every half texture.</summary>
@@ -33,6 +45,18 @@ internal static class LevelTextures
         var joint = x % (size / 2) == 0 || y % (size / 2) == 0;
         var v = 0.78f + grain - (joint ? 0.25f : 0f);
         return new Color(v, v * 0.99f, v * 0.96f);
+    });
+
+    /// <summary>Weathered rock: leaning strata, cracks and lichen-dark patches, with no joints, so a cut face does not read as blocks.</summary>
+    public static Texture2D Rock(int size = 64, int seed = 47) => Paint("Rock", size, size, (x, y) =>
+    {
+        // Five strata up the tile, leaning one tile-height across it, so they meet at the seams.
+        var strata = Smooth(x, y, 8, seed, size);
+        var band = 0.5f + 0.5f * MathF.Sin((5f * y + x) / size * MathF.PI * 2f + strata * 3f);
+        var patch = Smooth(x, y, 16, seed + 1, size);
+        var v = 0.68f + band * 0.12f + Noise(x, y, seed) * 0.08f - patch * 0.14f;
+        if (Smooth(x, y, 4, seed + 2, size) > 0.86f) v -= 0.22f;
+        return new Color(v, v * 0.97f, v * 0.92f);
     });
 
     /// <summary>Corrugated steel: vertical ribs along u, a little rust streaking down v.</summary>

@@ -1,3 +1,5 @@
+using ZelvonDrift.Visuals;
+
 namespace ZelvonDrift.Content.LookAt;
 
 /// <summary>
@@ -58,6 +60,7 @@ public static class ShowcaseScene
         cam.fieldOfView = 55f;
         cam.farClipPlane = 400f;
         camera.transform.SetPositionAndRotation(CameraPosition, CameraRotation);
+        camera.AddComponent<LensFlareRenderer>();
 
         // Draws nothing itself: it blurs what the main camera left in the right half.
         var blurCamera = new GameObject("Blur Camera");
@@ -77,6 +80,7 @@ public static class ShowcaseScene
         sun.color = new Color(1f, 0.88f, 0.72f);
         sun.intensity = 0.9f;
         sun.transform.rotation = Quaternion.Euler(40f, -35f, 0f);
+        FlareAssets.AddTo(sun, FlareAssets.Sun(), useLightIntensity: true);
 
         var asphalt = new Material("Asphalt") { mainTexture = ProceduralTextures.Asphalt(256), mainTextureScale = new Vector2(10f, 10f) };
         Solid("Asphalt", Mesh.CreatePlane(60f, 60f), asphalt, new Vector3(0f, 0f, 5f)).tag = Tags.Floor;
@@ -212,9 +216,7 @@ public static class ShowcaseScene
         light.range = 10f;
         light.transform.SetParent(root.transform, false);
         light.transform.localPosition = headAt - new Vector3(0f, 0.2f, 0f);
-        var flare = light.gameObject.AddComponent<FlareBillboard>();
-        flare.size = 1.6f;
-        flare.color = new Color(1f, 0.85f, 0.6f, 0.9f);
+        FlareAssets.AddTo(light, FlareAssets.Lamp());
     }
 
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, int layer)

@@ -56,7 +56,9 @@ public class DonutAwardFloat : MonoBehaviour
         rt.SetParent(counter.transform.parent, false);
         rt.sizeDelta = counter.rectTransform.sizeDelta;
         // A line above the counter, so the award and the counter rolling down do not print over each other.
-        rt.localPosition = counter.transform.localPosition + new Vector3(0f, startLift * DonutZoneFactory.UnitsPerMetre, 0f);
+        // From the counter's own place, not where it is drawn nearer the camera.
+        var place = counter.GetComponent<NormalizePositionToCamera>() is { } pull ? pull.startPos : counter.transform.localPosition;
+        rt.localPosition = place + new Vector3(0f, startLift * DonutZoneFactory.UnitsPerMetre, 0f);
         var text = go.AddComponent<Text>();
         text.text = "+" + points.ConvertToCurrency();
         text.font = counter.font;

@@ -1,5 +1,6 @@
 using ZelvonDrift.Content.Hud;
 using ZelvonDrift.Scoring;
+using ZelvonDrift.Visuals;
 
 namespace ZelvonDrift.Content.Props;
 
@@ -18,6 +19,9 @@ public static class DonutZoneFactory
     public const float VolumeHeight = 3f;
 
     public const float CounterHeight = 2.2f;
+
+    /// <summary>Share of the way from its place to the camera the counter is drawn at.</summary>
+    public const float CounterPull = 0.5f;
 
     public static readonly Color StrokeColor = new(1f, 1f, 1f, 1f);
     public static readonly Color FillColor = new(1f, 0.58f, 0.1f, 0.8f);
@@ -70,6 +74,11 @@ public static class DonutZoneFactory
         follow.source = counter;
         follow.offset = new Vector2(6f, -6f);
         zone.scoreCounterText = counter;
+        // Drawn halfway to the camera at half size: the same place on screen, but in front of the car and the
+        // lamps that would otherwise cut through the numbers. The zone turns it to the camera itself.
+        var pull = counter.gameObject.AddComponent<NormalizePositionToCamera>();
+        pull.distance = CounterPull;
+        pull.lookAt = false;
         root.AddComponent<DonutAwardFloat>().zone = zone;
         zone.SetScoreCounterText(0f);
         return zone;
