@@ -143,6 +143,140 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The per-vertex variant's vertex stage: sun, hemisphere ambient, point and spot lights and the fog's share worked
+    /// out here with the same formulas as the per-pixel shader, the light split in the part blob shadows dim fully
+    /// (sun, lamps) and the ambient they dim to 35 %, so the shadows can stay per pixel.
+    /// </summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColor[8];
+        uniform vec4 pointSpot[8];
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
+
+        out vec3 fragWorldPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragAmbient;
+        out vec3 fragDirect;
+        out float fragUp;
+        out float fragFog;
+
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 normal = mat3(matNormal) * vertexNormal;
+            float len = length(normal);
+            vec3 n = len > 0.0 ? normal / len : vec3(0.0, 1.0, 0.0);
+
+            vec3 direct = sunColor * max(dot(n, -sunDirection), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toLight = pointPositionRange[i].xyz - world;
+                float range = pointPositionRange[i].w;
+                if (dot(toLight, toLight) >= range * range) continue;
+                float dist = length(toLight);
+                float fall = clamp(1.0 - dist / range, 0.0, 1.0);
+                vec3 l = toLight / max(dist, 1e-4);
+                float facing = max(dot(n, l), 0.0) * 0.8 + 0.2;
+                float cosAngle = pointSpot[i].w;
+                float cone = cosAngle < -1.5 ? 1.0 : smoothstep(cosAngle, mix(cosAngle, 1.0, 0.1), dot(-l, pointSpot[i].xyz));
+                direct += pointColor[i] * facing * cone * fall * fall;
+            }
+
+            float keep = 1.0;
+            if (fogParams.w > 0.5)
+            {
+                float dist = length(world - cameraPosition);
+                if (fogParams.w < 1.5) keep = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+                else if (fogParams.w < 2.5) keep = exp(-fogParams.x * dist);
+                else keep = exp(-(fogParams.x * dist) * (fogParams.x * dist));
+            }
+
+            fragWorldPos = world;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragAmbient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            fragDirect = direct;
+            fragUp = n.y;
+            fragFog = keep;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The per-vertex variant's pixel stage: texture, blob shadows, the light from the vertices, fog, gamma.</summary>
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragAmbient;
+        in vec3 fragDirect;
+        in float fragUp;
+        in float fragFog;
+
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emissionColor;
+        uniform vec4 uvTransform;
+        uniform float unlit;
+
+        uniform int blobCount;
+        uniform vec4 blobPlace[8];
+        uniform vec4 blobShape[8];
+
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
+            vec4 albedo = baseColor * fragColor * tex;
+            vec3 base = pow(max(albedo.rgb, vec3(0.0)), vec3(2.2));
+            vec3 color;
+            if (unlit > 0.5)
+            {
+                color = base + emissionColor;
+            }
+            else
+            {
+                float shade = 1.0;
+                for (int i = 0; i < blobCount; i++)
+                {
+                    float above = fragWorldPos.y - blobShape[i].w;
+                    if (abs(above) > 0.4) continue;
+                    vec2 d = fragWorldPos.xz - blobPlace[i].xy;
+                    if (dot(d, d) > 2.0 * dot(blobShape[i].xy, blobShape[i].xy)) continue;
+                    vec2 local = vec2(d.x * blobPlace[i].z - d.y * blobPlace[i].w, d.x * blobPlace[i].w + d.y * blobPlace[i].z);
+                    float r = length(local / blobShape[i].xy);
+                    float onGround = (1.0 - smoothstep(0.05, 0.4, abs(above))) * smoothstep(0.3, 0.8, fragUp);
+                    shade *= 1.0 - blobShape[i].z * (1.0 - smoothstep(0.9, 1.35, r)) * onGround;
+                }
+                color = base * (fragAmbient * (0.35 + 0.65 * shade) + fragDirect * shade) + emissionColor;
+            }
+            if (fogParams.w > 0.5) color = mix(fogColor, color, fragFog);
+            finalColor = vec4(pow(max(color, vec3(0.0)), vec3(1.0 / 2.2)), albedo.a);
+        }
+        """;
+
     /// <summary>Raylib's default vertex layout with the default shader, for billboards and trails drawn through rlgl: textured, coloured, fogged.</summary>
     public const string EffectVertex = """
         #version 330

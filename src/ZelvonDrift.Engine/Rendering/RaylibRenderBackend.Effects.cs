@@ -159,10 +159,25 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    private static bool Blurs(Camera camera, out ScreenBlur blur) =>
+        camera.TryGetComponent(out blur!) && blur.isActiveAndEnabled && blur.strength > 0f;
+
+    // Whether a camera drawn this frame blurs: the blur reads the frame back, so the frame goes through the texture.
+    private static bool AnyCameraBlurs()
+    {
+        var enabled = Camera.enabledCameras;
+        for (var i = 0; i < enabled.Count; i++)
+        {
+            var c = enabled[i];
+            if (!c.destroyed && c.isActiveAndEnabled && Blurs(c, out _)) return true;
+        }
+        return false;
+    }
+
     // After a camera drew: blur its part of the frame when it carries an enabled ScreenBlur.
     private void AfterCamera(Camera camera, int x, int y, int w, int h)
     {
-        if (!camera.TryGetComponent<ScreenBlur>(out var blur) || !blur.isActiveAndEnabled || blur.strength <= 0f) return;
+        if (!intoTexture || !Blurs(camera, out var blur)) return;
         var bw = Math.Max(1, w / blur.downsample);
         var bh = Math.Max(1, h / blur.downsample);
         if (bw != blurWidth || bh != blurHeight || blur.version != blurVersion || !ReferenceEquals(blurOwner, blur))

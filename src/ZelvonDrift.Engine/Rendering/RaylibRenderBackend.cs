@@ -10,8 +10,9 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// Draws into a real window through Raylib. Each frame: every enabled camera (by depth) draws the live mesh
-/// renderers into a render texture the size of the window, the overlay text goes on top, and the texture is
-/// copied to the screen. Screenshots read that texture back.
+/// renderers, the interface and the overlay text go on top. Frames go straight to the window, unless something
+/// reads them back: a screen blur, or a screenshot after the frame (<see cref="KeepNextFrame"/>); those frames are
+/// drawn into a render texture the size of the window and copied to it, and screenshots read that texture.
 /// Conventions: the world is left-handed and OpenGL right-handed; the only conversion is the Z flip at the end of
 /// <see cref="Camera.worldToCameraMatrix"/>, with a GL projection after it. That flip does not mirror the picture,
 /// so meshes' clockwise front faces are still clockwise on screen, where GL's default front is counter-clockwise:
@@ -34,7 +35,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly List<Camera> cameras = new(4);
     private readonly List<Pending> transparent = new(64);
     private readonly Shader shader;
-    private readonly RlMaterial material;
+    private readonly Shader vertexLitShader;
+    // Not readonly: each draw sets the shader its material asks for.
+    private RlMaterial material;
     private readonly LitUniforms lit;
     private readonly Texture2D whiteTextureSource;
     private readonly Raylib_cs.Texture2D whiteTexture;
@@ -42,7 +45,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly RlFont font;
     private readonly bool ownFont;
     private RenderTexture2D target;
-    private bool hasFrame;
+    // The last frame drawn, and the last one drawn into the texture (what screenshots read); 0 for none.
+    private int drawnFrame;
+    private int keptFrame;
+    private bool keepNext;
+    private bool intoTexture;
     private int frame;
     private int width;
     private int height;
@@ -57,7 +64,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         using (DisplayConnection.Open(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // No multisampling: the 3D never goes into a multisampled buffer, so the hint only cost fill rate.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, title);
         }
         if (!Raylib.IsWindowReady())
@@ -75,7 +83,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             windowOpen = false;
             throw new InvalidOperationException("The lit shader did not compile (see the log above)");
         }
-        lit = new LitUniforms(shader);
+        vertexLitShader = Raylib.LoadShaderFromMemory(LitShader.VertexLitVertex, LitShader.VertexLitFragment);
+        if (!Raylib.IsShaderValid(vertexLitShader) || vertexLitShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Raylib.UnloadShader(shader);
+            Raylib.CloseWindow();
+            windowOpen = false;
+            throw new InvalidOperationException("The per-vertex lit shader did not compile (see the log above)");
+        }
+        lit = new LitUniforms(shader, vertexLitShader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         whiteTextureSource = new Texture2D(1, 1) { name = "White" };
@@ -118,14 +134,26 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         if (!fullscreen) Raylib.SetWindowSize(Math.Max(1, newWidth), Math.Max(1, newHeight));
     }
 
+    public void KeepNextFrame() => keepNext = true;
+
     public void Render()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         frame++;
         var drawable = !Raylib.IsWindowMinimized() && FollowWindowSize();
-        if (drawable)
+        if (!drawable)
         {
-            Raylib.BeginTextureMode(target);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RlColor.Black);
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            // The copy through the texture costs a full-window draw: only frames read back pay it.
+            intoTexture = keepNext || AnyCameraBlurs();
+            keepNext = false;
+            if (intoTexture) Raylib.BeginTextureMode(target);
+            else Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
             DrawCameras();
             Rlgl.Viewport(0, 0, width, height);
@@ -133,22 +161,23 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             ScreenLayers.DrawAll(width, height);
             DrawFades(aboveInterface: true);
             DrawOverlay();
-            Raylib.EndTextureMode();
-            hasFrame = true;
+            if (intoTexture)
+            {
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RlColor.Black);
+                // Render textures are stored bottom-up: a negative source height turns them the right way.
+                // Blending off, so the frame lands exactly as drawn.
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                keptFrame = frame;
+            }
+            Raylib.EndDrawing();
+            drawnFrame = frame;
+            intoTexture = false;
         }
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        if (drawable)
-        {
-            // Render textures are stored bottom-up: a negative source height turns them the right way.
-            // Blending off, so the frame lands exactly as drawn.
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        Raylib.EndDrawing();
 
         Overlay.Clear();
         if (frame % SweepEveryFrames == 0)
@@ -160,9 +189,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
     public bool SaveScreenshot(string path)
     {
-        if (disposed || !hasFrame)
+        if (disposed || drawnFrame == 0)
         {
             Debug.LogWarning($"No frame drawn yet for the screenshot {path}");
+            return false;
+        }
+        if (keptFrame != drawnFrame)
+        {
+            Debug.LogWarning($"The last frame went straight to the window, so the screenshot {path} cannot read it (KeepNextFrame before drawing it)");
             return false;
         }
         var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -189,7 +223,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         DisposeEffects();
         Raylib.UnloadRenderTexture(target);
         material.Maps[0].Texture = default;
+        material.Shader = shader;
         Raylib.UnloadMaterial(material); // unloads the shader with it
+        Raylib.UnloadShader(vertexLitShader);
         if (ownFont) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
         windowOpen = false;
@@ -206,7 +242,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         target = Raylib.LoadRenderTexture(w, h);
         width = w;
         height = h;
-        hasFrame = false;
+        keptFrame = 0;
         return true;
     }
 
@@ -345,6 +381,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Rlgl.SetCullFace(world.GetDeterminant() < 0f ? CullFaceBack : CullFaceFront);
         var texture = m.mainTexture;
         material.Maps[0].Texture = Object.IsAlive(texture) ? GpuTextureCache.Get(texture) : whiteTexture;
+        material.Shader = lit.ShaderFor(m);
         lit.SetMaterial(m, ghost);
         if (m.additive) Rlgl.SetBlendMode(BlendMode.Additive);
         Raylib.DrawMesh(native, material, Matrix4x4.Transpose(world));
