@@ -8,12 +8,13 @@ internal sealed class LevelMaterials
     /// <summary>White and untextured: batched parts take their colour from their vertices.</summary>
     public readonly Material Painted = new("Painted");
 
-    public readonly Material Asphalt = new("Asphalt") { mainTexture = LevelTextures.Asphalt() };
-    public readonly Material Road = new("Road") { mainTexture = ProceduralTextures.Asphalt(256, lanePaint: true, seed: 5) };
-    public readonly Material Gravel = new("Gravel") { mainTexture = LevelTextures.Gravel() };
-    public readonly Material Concrete = new("Concrete") { mainTexture = LevelTextures.Concrete(), color = new Color(0.62f, 0.62f, 0.63f) };
-    public readonly Material Water = new("Water") { mainTexture = LevelTextures.Water(), color = new Color(0.16f, 0.30f, 0.38f) };
-    public readonly Material Grass = new("Grass") { mainTexture = LevelTextures.Grass(), color = new Color(0.75f, 0.8f, 0.7f) };
+    // The ground fills most of the screen: lit per vertex (its meshes are grids fine enough for the lamp pools).
+    public readonly Material Asphalt = new("Asphalt") { mainTexture = LevelTextures.Asphalt(), lightingMode = LightingMode.PerVertex };
+    public readonly Material Road = new("Road") { mainTexture = ProceduralTextures.Asphalt(256, lanePaint: true, seed: 5), lightingMode = LightingMode.PerVertex };
+    public readonly Material Gravel = new("Gravel") { mainTexture = LevelTextures.Gravel(), lightingMode = LightingMode.PerVertex };
+    public readonly Material Concrete = new("Concrete") { mainTexture = LevelTextures.Concrete(), color = new Color(0.62f, 0.62f, 0.63f), lightingMode = LightingMode.PerVertex };
+    public readonly Material Water = new("Water") { mainTexture = LevelTextures.Water(), color = new Color(0.16f, 0.30f, 0.38f), lightingMode = LightingMode.PerVertex };
+    public readonly Material Grass = new("Grass") { mainTexture = LevelTextures.Grass(), color = new Color(0.75f, 0.8f, 0.7f), lightingMode = LightingMode.PerVertex };
     public readonly Material WallConcrete = new("Wall Concrete") { mainTexture = LevelTextures.Concrete(64, 31), color = new Color(0.86f, 0.85f, 0.82f) };
     public readonly Material Kerb = new("Kerb") { mainTexture = LevelTextures.KerbStripes() };
     public readonly Material Hazard = new("Hazard") { mainTexture = LevelTextures.Hazard() };
