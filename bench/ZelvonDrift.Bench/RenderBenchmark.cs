@@ -74,7 +74,7 @@ public static class RenderBenchmark
 
             using var quad = new BareQuad();
             quad.Draw(QuadWarmUpFrames);
-            var results = new List<(string Name, Figures Scene, double QuadFps)>();
+            var results = new List<(string Name, Figures Scene, double QuadFps, double QuadCpuMs)>();
             foreach (var scene in scenes)
             {
                 var def = DesktopHost.FindScene(catalog, scene);
@@ -85,15 +85,16 @@ public static class RenderBenchmark
                 }
                 if (!Load(host.Engine, def, ref opened)) return 1;
                 host.Engine.Step(WarmUpFrames);
-                var (figures, quadFps) = Measure(host.Engine, quad);
-                results.Add((def.Name, figures, quadFps));
+                var (figures, quadFps, quadCpu) = Measure(host.Engine, quad);
+                results.Add((def.Name, figures, quadFps, quadCpu));
             }
 
             Console.WriteLine($"render at {Screen.width}x{Screen.height}, {MeasuredFrames} frames per scene after {WarmUpFrames} warm-up; levels driven by the autopilot;");
             Console.WriteLine($"  the bare textured quad is drawn for as many frames, in blocks of {Block} taken turn about with the scene's");
-            Console.WriteLine($"  {"scene",-16} {"fps",8} {"quad fps",9} {"x quad",7} {"ms/frame",9} {"slowest",8} {"bytes/frame",12}");
-            foreach (var (name, f, q) in results)
-                Console.WriteLine($"  {name,-16} {f.Fps,8:F1} {q,9:F1} {f.Fps / q,7:F3} {f.MeanMs,9:F2} {f.SlowestMs,8:F2} {f.BytesPerFrame,12:F1}");
+            Console.WriteLine($"  (cpu: processor time of every thread per frame, the GL's own included; steadier than fps on a busy machine)");
+            Console.WriteLine($"  {"scene",-16} {"fps",8} {"quad fps",9} {"x quad",7} {"ms/frame",9} {"slowest",8} {"cpu ms",7} {"quad cpu",9} {"bytes/frame",12}");
+            foreach (var (name, f, q, qc) in results)
+                Console.WriteLine($"  {name,-16} {f.Fps,8:F1} {q,9:F1} {f.Fps / q,7:F3} {f.MeanMs,9:F2} {f.SlowestMs,8:F2} {f.CpuMs,7:F2} {qc,9:F2} {f.BytesPerFrame,12:F1}");
             return 0;
         }
         finally
@@ -102,7 +103,7 @@ public static class RenderBenchmark
         }
     }
 
-    private readonly record struct Figures(double Fps, double MeanMs, double SlowestMs, double BytesPerFrame);
+    private readonly record struct Figures(double Fps, double MeanMs, double SlowestMs, double BytesPerFrame, double CpuMs);
 
     // Loads the scene in the running host (at the end of a frame, as the game does) and, in a level, waits for the run to start.
     private static bool Load(EngineHost engine, SceneDefinition def, ref string opened)
@@ -122,7 +123,7 @@ public static class RenderBenchmark
     }
 
     // The scene and the quad take turns in short blocks, so both see the same load on a shared machine.
-    private static (Figures Scene, double QuadFps) Measure(EngineHost engine, BareQuad quad)
+    private static (Figures Scene, double QuadFps, double QuadCpuMs) Measure(EngineHost engine, BareQuad quad)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -130,11 +131,14 @@ public static class RenderBenchmark
         var slowest = 0.0;
         var sceneTime = TimeSpan.Zero;
         var quadTime = TimeSpan.Zero;
+        var sceneCpu = TimeSpan.Zero;
+        var quadCpu = TimeSpan.Zero;
         var clock = new Stopwatch();
         for (var done = 0; done < MeasuredFrames; done += Block)
         {
             var frames = Math.Min(Block, MeasuredFrames - done);
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var cpu = CpuTime();
             clock.Restart();
             for (var i = 0; i < frames; i++)
             {
@@ -144,12 +148,23 @@ public static class RenderBenchmark
             }
             sceneTime += clock.Elapsed;
             bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var between = CpuTime();
+            sceneCpu += between - cpu;
             clock.Restart();
             quad.Draw(frames);
             quadTime += clock.Elapsed;
+            quadCpu += CpuTime() - between;
         }
         var ms = sceneTime.TotalMilliseconds / MeasuredFrames;
-        return (new Figures(1000.0 / ms, ms, slowest, bytes / (double)MeasuredFrames), MeasuredFrames / quadTime.TotalSeconds);
+        var figures = new Figures(1000.0 / ms, ms, slowest, bytes / (double)MeasuredFrames, sceneCpu.TotalMilliseconds / MeasuredFrames);
+        return (figures, MeasuredFrames / quadTime.TotalSeconds, quadCpu.TotalMilliseconds / MeasuredFrames);
+    }
+
+    // Every thread's processor time, the GL's drawing threads too: the work a frame takes, whatever else the machine runs.
+    private static TimeSpan CpuTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     /// <summary>The reference: one window-sized textured quad a frame, straight to the screen, nothing else.</summary>

@@ -1,10 +1,12 @@
 namespace ZelvonDrift.Engine;
 
 /// <summary>
-/// The one lit shader: sun (Lambert) darkened under blob shadows, a sky/ground hemisphere ambient, up to
+/// The one lit shader: sun (Lambert), a sky/ground hemisphere ambient, up to
 /// <see cref="MaxPointLights"/> point and spot lights, emission, distance fog, all in linear light with gamma-corrected
 /// output. Colours arrive as authored (sRGB) and are linearised here. Attribute and matrix names are Raylib's
 /// defaults so its mesh drawing binds them. Lighting happens in world space (left-handed; only the view matrix flips Z).
+/// Blob shadows are not in here: a loop over them costs every pixel of the screen under software GL, so they are
+/// drawn as dark decals over the ground instead (<see cref="BlobFragment"/>).
 /// </summary>
 internal static class LitShader
 {
@@ -63,12 +65,6 @@ internal static class LitShader
         // Spot lights: the direction they shine and the cosine of half their cone; point lights have a cosine of -2.
         uniform vec4 pointSpot[8];
 
-        // Blob shadows: (x, z, cos yaw, sin yaw) and (half width, half length, strength, ground height); full
-        // strength over the footprint, fading out to 1.35 times its size.
-        uniform int blobCount;
-        uniform vec4 blobPlace[8];
-        uniform vec4 blobShape[8];
-
         uniform vec3 cameraPosition;
         // x: density, y: start, z: end, w: mode (0 off, 1 linear, 2 exponential, 3 exponential squared).
         uniform vec4 fogParams;
@@ -93,23 +89,8 @@ internal static class LitShader
                 float len = length(fragNormal);
                 vec3 n = len > 0.0 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
 
-                float shade = 1.0;
-                for (int i = 0; i < blobCount; i++)
-                {
-                    float above = fragWorldPos.y - blobShape[i].w;
-                    // Most of the screen is far from any blob: skip the work there.
-                    if (abs(above) > 0.4) continue;
-                    vec2 d = fragWorldPos.xz - blobPlace[i].xy;
-                    if (dot(d, d) > 2.0 * dot(blobShape[i].xy, blobShape[i].xy)) continue;
-                    vec2 local = vec2(d.x * blobPlace[i].z - d.y * blobPlace[i].w, d.x * blobPlace[i].w + d.y * blobPlace[i].z);
-                    float r = length(local / blobShape[i].xy);
-                    // Only surfaces near the ground and facing up catch the blob.
-                    float onGround = (1.0 - smoothstep(0.05, 0.4, abs(above))) * smoothstep(0.3, 0.8, n.y);
-                    shade *= 1.0 - blobShape[i].z * (1.0 - smoothstep(0.9, 1.35, r)) * onGround;
-                }
-
-                float sun = max(dot(n, -sunDirection), 0.0) * shade;
-                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * (0.35 + 0.65 * shade);
+                float sun = max(dot(n, -sunDirection), 0.0);
+                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 vec3 light = ambient + sunColor * sun;
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -124,8 +105,7 @@ internal static class LitShader
                     float cosAngle = pointSpot[i].w;
                     float cone = cosAngle < -1.5 ? 1.0 : smoothstep(cosAngle, mix(cosAngle, 1.0, 0.1), dot(-l, pointSpot[i].xyz));
                     facing *= cone;
-                    // Under a car the lamps are blocked as much as the sun.
-                    light += pointColor[i] * facing * fall * fall * shade;
+                    light += pointColor[i] * facing * fall * fall;
                 }
                 color = base * light + emissionColor;
             }
@@ -144,9 +124,10 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The per-vertex variant's vertex stage: sun, hemisphere ambient, point and spot lights and the fog's share worked
-    /// out here with the same formulas as the per-pixel shader, the light split in the part blob shadows dim fully
-    /// (sun, lamps) and the ambient they dim to 35 %, so the shadows can stay per pixel.
+    /// The per-vertex variant's vertex stage: sun, hemisphere ambient, point and spot lights, emission and fog worked
+    /// out here with the per-pixel shader's formulas, and brought to gamma space so the pixel stage only multiplies:
+    /// gamma(albedo^2.2 × light) is albedo × gamma(light). Fog and emission are mixed in gamma space (a close match at
+    /// the levels' fog densities).
     /// </summary>
     public const string VertexLitVertex = """
         #version 330
@@ -159,6 +140,8 @@ internal static class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
 
+        uniform vec3 emissionColor;
+        uniform float unlit;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
@@ -169,14 +152,14 @@ internal static class LitShader
         uniform vec4 pointSpot[8];
         uniform vec3 cameraPosition;
         uniform vec4 fogParams;
+        uniform vec3 fogColor;
 
-        out vec3 fragWorldPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragAmbient;
-        out vec3 fragDirect;
-        out float fragUp;
-        out float fragFog;
+        // Light in gamma space, times the share of the colour the fog keeps.
+        out vec3 fragLight;
+        // Fog and emission, added after the light.
+        out vec3 fragAdd;
 
         void main()
         {
@@ -185,19 +168,24 @@ internal static class LitShader
             float len = length(normal);
             vec3 n = len > 0.0 ? normal / len : vec3(0.0, 1.0, 0.0);
 
-            vec3 direct = sunColor * max(dot(n, -sunDirection), 0.0);
-            for (int i = 0; i < pointCount; i++)
+            vec3 light = vec3(1.0);
+            if (unlit < 0.5)
             {
-                vec3 toLight = pointPositionRange[i].xyz - world;
-                float range = pointPositionRange[i].w;
-                if (dot(toLight, toLight) >= range * range) continue;
-                float dist = length(toLight);
-                float fall = clamp(1.0 - dist / range, 0.0, 1.0);
-                vec3 l = toLight / max(dist, 1e-4);
-                float facing = max(dot(n, l), 0.0) * 0.8 + 0.2;
-                float cosAngle = pointSpot[i].w;
-                float cone = cosAngle < -1.5 ? 1.0 : smoothstep(cosAngle, mix(cosAngle, 1.0, 0.1), dot(-l, pointSpot[i].xyz));
-                direct += pointColor[i] * facing * cone * fall * fall;
+                vec3 direct = sunColor * max(dot(n, -sunDirection), 0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPositionRange[i].xyz - world;
+                    float range = pointPositionRange[i].w;
+                    if (dot(toLight, toLight) >= range * range) continue;
+                    float dist = length(toLight);
+                    float fall = clamp(1.0 - dist / range, 0.0, 1.0);
+                    vec3 l = toLight / max(dist, 1e-4);
+                    float facing = max(dot(n, l), 0.0) * 0.8 + 0.2;
+                    float cosAngle = pointSpot[i].w;
+                    float cone = cosAngle < -1.5 ? 1.0 : smoothstep(cosAngle, mix(cosAngle, 1.0, 0.1), dot(-l, pointSpot[i].xyz));
+                    direct += pointColor[i] * facing * cone * fall * fall;
+                }
+                light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + direct;
             }
 
             float keep = 1.0;
@@ -209,71 +197,50 @@ internal static class LitShader
                 else keep = exp(-(fogParams.x * dist) * (fogParams.x * dist));
             }
 
-            fragWorldPos = world;
+            vec3 toGamma = vec3(1.0 / 2.2);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragAmbient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            fragDirect = direct;
-            fragUp = n.y;
-            fragFog = keep;
+            fragLight = pow(max(light, vec3(0.0)), toGamma) * keep;
+            fragAdd = pow(max(emissionColor, vec3(0.0)), toGamma) * keep + pow(max(fogColor, vec3(0.0)), toGamma) * (1.0 - keep);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The per-vertex variant's pixel stage: texture, blob shadows, the light from the vertices, fog, gamma.</summary>
+    /// <summary>The per-vertex variant's pixel stage: the texture times the vertices' light, plus fog.</summary>
     public const string VertexLitFragment = """
         #version 330
-        in vec3 fragWorldPos;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragAmbient;
-        in vec3 fragDirect;
-        in float fragUp;
-        in float fragFog;
+        in vec3 fragLight;
+        in vec3 fragAdd;
 
         uniform sampler2D texture0;
         uniform vec4 baseColor;
-        uniform vec3 emissionColor;
         uniform vec4 uvTransform;
-        uniform float unlit;
-
-        uniform int blobCount;
-        uniform vec4 blobPlace[8];
-        uniform vec4 blobShape[8];
-
-        uniform vec4 fogParams;
-        uniform vec3 fogColor;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
-            vec4 albedo = baseColor * fragColor * tex;
-            vec3 base = pow(max(albedo.rgb, vec3(0.0)), vec3(2.2));
-            vec3 color;
-            if (unlit > 0.5)
-            {
-                color = base + emissionColor;
-            }
-            else
-            {
-                float shade = 1.0;
-                for (int i = 0; i < blobCount; i++)
-                {
-                    float above = fragWorldPos.y - blobShape[i].w;
-                    if (abs(above) > 0.4) continue;
-                    vec2 d = fragWorldPos.xz - blobPlace[i].xy;
-                    if (dot(d, d) > 2.0 * dot(blobShape[i].xy, blobShape[i].xy)) continue;
-                    vec2 local = vec2(d.x * blobPlace[i].z - d.y * blobPlace[i].w, d.x * blobPlace[i].w + d.y * blobPlace[i].z);
-                    float r = length(local / blobShape[i].xy);
-                    float onGround = (1.0 - smoothstep(0.05, 0.4, abs(above))) * smoothstep(0.3, 0.8, fragUp);
-                    shade *= 1.0 - blobShape[i].z * (1.0 - smoothstep(0.9, 1.35, r)) * onGround;
-                }
-                color = base * (fragAmbient * (0.35 + 0.65 * shade) + fragDirect * shade) + emissionColor;
-            }
-            if (fogParams.w > 0.5) color = mix(fogColor, color, fragFog);
-            finalColor = vec4(pow(max(color, vec3(0.0)), vec3(1.0 / 2.2)), albedo.a);
+            vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
+            finalColor = vec4(albedo.rgb * fragLight + fragAdd, albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// A blob shadow's decal, multiplied over the frame: texture coordinates are the footprint's own (1 at its edge),
+    /// full strength inside, fading out to 1.35 times its size. The vertex colour's red is the share of the light left
+    /// under a full shadow (linear), its alpha the shadow's strength; the result is brought to gamma as the frame is.
+    /// </summary>
+    public const string BlobFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float shade = 1.0 - fragColor.a * (1.0 - smoothstep(0.9, 1.35, length(fragTexCoord)));
+            finalColor = vec4(vec3(pow(mix(fragColor.r, 1.0, shade), 1.0 / 2.2)), 1.0);
         }
         """;
 

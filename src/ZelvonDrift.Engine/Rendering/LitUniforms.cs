@@ -16,8 +16,6 @@ internal sealed class LitUniforms
     private readonly Vector3[] pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly Vector4[] spots = new Vector4[LitShader.MaxPointLights];
     private readonly float[] pointScore = new float[LitShader.MaxPointLights];
-    private readonly Vector4[] places = new Vector4[BlobShadow.MaxShadows];
-    private readonly Vector4[] shapes = new Vector4[BlobShadow.MaxShadows];
 
     public LitUniforms(Shader shader, Shader? vertexLit = null)
     {
@@ -42,23 +40,6 @@ internal sealed class LitUniforms
         var sky = Linear(RenderSettings.ambientSkyColor) * k;
         var ground = Linear(RenderSettings.ambientGroundColor) * k;
 
-        var n = 0;
-        var shadows = BlobShadow.enabledShadows;
-        for (var i = 0; i < shadows.Count && n < BlobShadow.MaxShadows; i++)
-        {
-            var s = shadows[i];
-            if (s.destroyed || !s.isActiveAndEnabled) continue;
-            var t = s.transform;
-            var p = t.position;
-            var f = t.forward;
-            var yaw = MathF.Atan2(f.X, f.Z);
-            var height = MathF.Max(0f, p.Y - s.groundHeight);
-            var fade = s.fadeHeight > 0f ? Mathf.Clamp01(1f - height / s.fadeHeight) : 1f;
-            places[n] = new Vector4(p.X, p.Z, MathF.Cos(yaw), MathF.Sin(yaw));
-            shapes[n] = new Vector4(MathF.Max(0.01f, s.size.X), MathF.Max(0.01f, s.size.Y), Mathf.Clamp01(s.strength) * fade, s.groundHeight);
-            n++;
-        }
-
         var fog = RenderSettings.fog;
         var mode = !fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         var fogValues = new Vector4(MathF.Max(0f, RenderSettings.fogDensity), RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, mode);
@@ -73,12 +54,6 @@ internal sealed class LitUniforms
             at.Set(at.sunColor, color);
             at.Set(at.skyColor, sky);
             at.Set(at.groundColor, ground);
-            Raylib.SetShaderValue(at.Shader, at.blobCount, n, ShaderUniformDataType.Int);
-            if (n > 0)
-            {
-                Raylib.SetShaderValueV(at.Shader, at.blobPlace, places, ShaderUniformDataType.Vec4, n);
-                Raylib.SetShaderValueV(at.Shader, at.blobShape, shapes, ShaderUniformDataType.Vec4, n);
-            }
             Raylib.SetShaderValue(at.Shader, at.fogParams, fogValues, ShaderUniformDataType.Vec4);
             at.Set(at.fogColor, fogLinear);
         }
@@ -150,7 +125,6 @@ internal sealed class LitUniforms
         public readonly int baseColor, emissionColor, uvTransform, unlit;
         public readonly int sunDirection, sunColor, skyColor, groundColor;
         public readonly int pointCount, pointPositionRange, pointColor, pointSpot;
-        public readonly int blobCount, blobPlace, blobShape;
         public readonly int cameraPosition, fogParams, fogColor;
 
         public Locations(Shader shader)
@@ -168,9 +142,6 @@ internal sealed class LitUniforms
             pointPositionRange = Loc("pointPositionRange");
             pointColor = Loc("pointColor");
             pointSpot = Loc("pointSpot");
-            blobCount = Loc("blobCount");
-            blobPlace = Loc("blobPlace");
-            blobShape = Loc("blobShape");
             cameraPosition = Loc("cameraPosition");
             fogParams = Loc("fogParams");
             fogColor = Loc("fogColor");

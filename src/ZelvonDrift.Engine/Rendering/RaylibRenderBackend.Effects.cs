@@ -9,6 +9,7 @@ public sealed unsafe partial class RaylibRenderBackend
 {
     private Shader effectShader;
     private Shader blurShader;
+    private Shader blobShader;
     private int effectCameraLoc, effectFogLoc, effectFogColorLoc, blurDirectionLoc;
     private RenderTexture2D blurA, blurB;
     private int blurWidth, blurHeight, blurVersion = -1;
@@ -20,6 +21,7 @@ public sealed unsafe partial class RaylibRenderBackend
     {
         effectShader = Raylib.LoadShaderFromMemory(LitShader.EffectVertex, LitShader.EffectFragment);
         blurShader = Raylib.LoadShaderFromMemory(null, LitShader.BlurFragment);
+        blobShader = Raylib.LoadShaderFromMemory(LitShader.EffectVertex, LitShader.BlobFragment);
         effectCameraLoc = Raylib.GetShaderLocation(effectShader, "cameraPosition");
         effectFogLoc = Raylib.GetShaderLocation(effectShader, "fogParams");
         effectFogColorLoc = Raylib.GetShaderLocation(effectShader, "fogColor");
@@ -31,10 +33,12 @@ public sealed unsafe partial class RaylibRenderBackend
         FreeBlurBuffers();
         Raylib.UnloadShader(effectShader);
         Raylib.UnloadShader(blurShader);
+        Raylib.UnloadShader(blobShader);
     }
 
     private void DrawEffects(Camera camera, Vector3 eye)
     {
+        DrawBlobShadows(camera.cullingMask);
         var systems = ParticleSystem.enabledSystems;
         var trails = TrailRenderer.enabledTrails;
         if (systems.Count == 0 && trails.Count == 0) return;
@@ -65,6 +69,95 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Each shadow a decal a little above its ground, multiplied over what is under it: only its own pixels pay for it.
+    private void DrawBlobShadows(int mask)
+    {
+        var shadows = BlobShadow.enabledShadows;
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(blobShader);
+        Rlgl.SetBlendMode(BlendMode.Multiplied);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(whiteTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var drawn = 0;
+        for (var i = 0; i < shadows.Count && drawn < BlobShadow.MaxShadows; i++)
+        {
+            var s = shadows[i];
+            if (s.destroyed || !s.isActiveAndEnabled || (mask & (1 << s.gameObject.layer)) == 0) continue;
+            var t = s.transform;
+            var p = t.position;
+            var f = t.forward;
+            var yaw = MathF.Atan2(f.X, f.Z);
+            var height = MathF.Max(0f, p.Y - s.groundHeight);
+            var fade = s.fadeHeight > 0f ? Mathf.Clamp01(1f - height / s.fadeHeight) : 1f;
+            var strength = Mathf.Clamp01(s.strength) * fade;
+            if (strength <= 0f) continue;
+            drawn++;
+            var (sin, cos) = MathF.SinCos(yaw);
+            const float reach = 1.4f;
+            var across = new Vector3(cos, 0f, -sin) * (MathF.Max(0.01f, s.size.X) * reach);
+            var along = new Vector3(sin, 0f, cos) * (MathF.Max(0.01f, s.size.Y) * reach);
+            var centre = new Vector3(p.X, s.groundHeight + BlobLift, p.Z);
+            Rlgl.Color4ub(ToByte(LightLeftInShadow(centre)), 0, 0, ToByte(strength));
+            Corner(centre - across - along, -reach, -reach);
+            Corner(centre + across - along, reach, -reach);
+            Corner(centre + across + along, reach, reach);
+            Corner(centre - across + along, -reach, reach);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    // Above the road paint (1.2 cm), below anything a player would see as standing on the ground.
+    private const float BlobLift = 0.03f;
+
+    // The share of the light on up-facing ground at a point that a full blob shadow leaves (linear): 35 % of the
+    // ambient, none of the sun and lamps, as the lit shader once did it per pixel.
+    private static float LightLeftInShadow(Vector3 at)
+    {
+        var k = RenderSettings.ambientIntensity;
+        var ambient = Luma(LitUniforms.Linear(RenderSettings.ambientSkyColor)) * k;
+        var direct = 0f;
+        var lights = Light.enabledLights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.destroyed || !l.isActiveAndEnabled || l.intensity <= 0f) continue;
+            var color = Luma(LitUniforms.Linear(l.color)) * l.intensity;
+            if (l.type == LightType.Directional)
+            {
+                direct += color * MathF.Max(0f, -Vector3.Normalize(l.transform.forward).Y);
+                continue;
+            }
+            var toLight = l.transform.position - at;
+            var dist = toLight.Length();
+            if (l.range <= 0f || dist >= l.range) continue;
+            var fall = 1f - dist / l.range;
+            var dir = toLight / MathF.Max(dist, 1e-4f);
+            var facing = MathF.Max(dir.Y, 0f) * 0.8f + 0.2f;
+            if (l.type == LightType.Spot)
+            {
+                var cosAngle = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+                facing *= SmoothStep(cosAngle, cosAngle + (1f - cosAngle) * 0.1f, Vector3.Dot(-dir, Vector3.Normalize(l.transform.forward)));
+            }
+            direct += color * facing * fall * fall;
+        }
+        var all = ambient + direct;
+        return all > 1e-5f ? 0.35f * ambient / all : 1f;
+    }
+
+    private static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+
+    private static float SmoothStep(float from, float to, float x)
+    {
+        var t = Mathf.Clamp01((x - from) / MathF.Max(to - from, 1e-6f));
+        return t * t * (3f - 2f * t);
     }
 
     private void BindSprite(Material? m, Texture2D? fallback)
