@@ -11,8 +11,8 @@ public sealed unsafe partial class RaylibRenderBackend
     private Shader blurShader;
     private Shader blobShader;
     private int effectCameraLoc, effectFogLoc, effectFogColorLoc, blurDirectionLoc;
-    private RenderTexture2D blurA, blurB;
-    private int blurWidth, blurHeight, blurVersion = -1;
+    private RenderTexture2D blurGrab, blurA, blurB;
+    private int blurWidth, blurHeight, grabWidth, grabHeight, blurVersion = -1;
     private ScreenBlur? blurOwner;
     private readonly List<ScreenFade> fades = new(4);
     private static readonly Comparison<ScreenFade> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
@@ -255,43 +255,40 @@ public sealed unsafe partial class RaylibRenderBackend
     private static bool Blurs(Camera camera, out ScreenBlur blur) =>
         camera.TryGetComponent(out blur!) && blur.isActiveAndEnabled && blur.strength > 0f;
 
-    // Whether a camera drawn this frame blurs: the blur reads the frame back, so the frame goes through the texture.
-    private static bool AnyCameraBlurs()
-    {
-        var enabled = Camera.enabledCameras;
-        for (var i = 0; i < enabled.Count; i++)
-        {
-            var c = enabled[i];
-            if (!c.destroyed && c.isActiveAndEnabled && Blurs(c, out _)) return true;
-        }
-        return false;
-    }
-
-    // After a camera drew: blur its part of the frame when it carries an enabled ScreenBlur.
+    // After a camera drew: blur its part of the frame when it carries an enabled ScreenBlur. The part is grabbed from
+    // the window's back buffer, so the blur needs no full-window copy of the frame.
     private void AfterCamera(Camera camera, int x, int y, int w, int h)
     {
-        if (!intoTexture || !Blurs(camera, out var blur)) return;
+        if (!Blurs(camera, out var blur)) return;
         var bw = Math.Max(1, w / blur.downsample);
         var bh = Math.Max(1, h / blur.downsample);
-        if (bw != blurWidth || bh != blurHeight || blur.version != blurVersion || !ReferenceEquals(blurOwner, blur))
+        // The grab is nearest-pixel, at twice the blur's size; the bilinear step down to it then averages 2x2 of it.
+        var gw = Math.Min(w, bw * 2);
+        var gh = Math.Min(h, bh * 2);
+        if (bw != blurWidth || bh != blurHeight || gw != grabWidth || gh != grabHeight || blur.version != blurVersion || !ReferenceEquals(blurOwner, blur))
         {
             FreeBlurBuffers();
+            blurGrab = Raylib.LoadRenderTexture(gw, gh);
             blurA = Raylib.LoadRenderTexture(bw, bh);
             blurB = Raylib.LoadRenderTexture(bw, bh);
-            Raylib.SetTextureFilter(blurA.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(blurB.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(blurA.Texture, TextureWrap.Clamp);
-            Raylib.SetTextureWrap(blurB.Texture, TextureWrap.Clamp);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            (blurWidth, blurHeight, blurVersion, blurOwner) = (bw, bh, blur.version, blur);
+            foreach (var t in (ReadOnlySpan<RenderTexture2D>)[blurGrab, blurA, blurB])
+            {
+                Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+            }
+            (blurWidth, blurHeight, grabWidth, grabHeight, blurVersion, blurOwner) = (bw, bh, gw, gh, blur.version, blur);
         }
 
-        Raylib.EndTextureMode();
-        // Shrink the camera's rectangle into A (rows count up from the bottom in both).
-        Raylib.BeginTextureMode(blurA);
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(x, y, w, -h), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0u);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, blurGrab.Id);
+        BlitFramebuffer(x, y, x + w, y + h, 0, 0, gw, gh, GlColorBufferBit);
+        Rlgl.DisableFramebuffer();
+
+        // Rows count up from the bottom in every buffer here.
+        Rlgl.DisableColorBlend();
+        Raylib.BeginTextureMode(blurA);
+        Raylib.DrawTexturePro(blurGrab.Texture, new Rectangle(0, 0, gw, -gh), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndTextureMode();
         var texel = new Vector2(1f / bw, 1f / bh);
         for (var i = 0; i < blur.iterations; i++)
@@ -301,13 +298,20 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         Rlgl.EnableColorBlend();
 
-        Raylib.BeginTextureMode(target);
         Rlgl.Viewport(0, 0, width, height);
         var tint = blur.tint;
         var color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(Mathf.Clamp01(blur.strength) * tint.a));
         Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(x, height - y - h, w, h), Vector2.Zero, 0f, color);
         Rlgl.DrawRenderBatchActive();
     }
+
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // rlgl's blit takes corners (x0, y0, x1, y1) for both rectangles; the Raylib-cs binding of it has lost its parameters.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     private void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 direction, int bw, int bh)
     {
@@ -322,9 +326,10 @@ public sealed unsafe partial class RaylibRenderBackend
     private void FreeBlurBuffers()
     {
         if (blurWidth == 0) return;
+        Raylib.UnloadRenderTexture(blurGrab);
         Raylib.UnloadRenderTexture(blurA);
         Raylib.UnloadRenderTexture(blurB);
-        blurWidth = blurHeight = 0;
+        blurWidth = blurHeight = grabWidth = grabHeight = 0;
         blurOwner = null;
     }
 

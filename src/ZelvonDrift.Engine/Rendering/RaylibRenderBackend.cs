@@ -10,9 +10,8 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// Draws into a real window through Raylib. Each frame: every enabled camera (by depth) draws the live mesh
-/// renderers, the interface and the overlay text go on top. Frames go straight to the window, unless something
-/// reads them back: a screen blur, or a screenshot after the frame (<see cref="KeepNextFrame"/>); those frames are
-/// drawn into a render texture the size of the window and copied to it, and screenshots read that texture.
+/// renderers, the interface and the overlay text go on top, straight into the window's back buffer. A frame a
+/// screenshot is taken after (<see cref="KeepNextFrame"/>) is read back from that buffer just before it is shown.
 /// Conventions: the world is left-handed and OpenGL right-handed; the only conversion is the Z flip at the end of
 /// <see cref="Camera.worldToCameraMatrix"/>, with a GL projection after it. That flip does not mirror the picture,
 /// so meshes' clockwise front faces are still clockwise on screen, where GL's default front is counter-clockwise:
@@ -44,12 +43,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly Material defaultMaterial = new("Default-Material");
     private readonly RlFont font;
     private readonly bool ownFont;
-    private RenderTexture2D target;
-    // The last frame drawn, and the last one drawn into the texture (what screenshots read); 0 for none.
+    // The last frame drawn, and the last one read back (what screenshots write); 0 for none.
     private int drawnFrame;
     private int keptFrame;
     private bool keepNext;
-    private bool intoTexture;
+    private Raylib_cs.Image kept;
     private int frame;
     private int width;
     private int height;
@@ -102,7 +100,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         (font, ownFont) = LoadFont(fontPath);
         this.width = Math.Max(1, Raylib.GetScreenWidth());
         this.height = Math.Max(1, Raylib.GetScreenHeight());
-        target = Raylib.LoadRenderTexture(this.width, this.height);
         Overlay.Clear();
     }
 
@@ -149,11 +146,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
         else
         {
-            // The copy through the texture costs a full-window draw: only frames read back pay it.
-            intoTexture = keepNext || AnyCameraBlurs();
-            keepNext = false;
-            if (intoTexture) Raylib.BeginTextureMode(target);
-            else Raylib.BeginDrawing();
+            Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
             DrawCameras();
             Rlgl.Viewport(0, 0, width, height);
@@ -161,22 +154,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             ScreenLayers.DrawAll(width, height);
             DrawFades(aboveInterface: true);
             DrawOverlay();
-            if (intoTexture)
+            if (keepNext)
             {
-                Raylib.EndTextureMode();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RlColor.Black);
-                // Render textures are stored bottom-up: a negative source height turns them the right way.
-                // Blending off, so the frame lands exactly as drawn.
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+                // Before the swap the back buffer still holds the frame; after it, its contents are undefined.
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
+                if (keptFrame != 0) Raylib.UnloadImage(kept);
+                kept = Raylib.LoadImageFromScreen();
                 keptFrame = frame;
+                keepNext = false;
             }
             Raylib.EndDrawing();
             drawnFrame = frame;
-            intoTexture = false;
         }
 
         Overlay.Clear();
@@ -196,13 +184,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
         if (keptFrame != drawnFrame)
         {
-            Debug.LogWarning($"The last frame went straight to the window, so the screenshot {path} cannot read it (KeepNextFrame before drawing it)");
+            Debug.LogWarning($"The last frame was shown without being read back, so the screenshot {path} cannot have it (KeepNextFrame before drawing it)");
             return false;
         }
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var image = Raylib.ImageCopy(kept);
         try
         {
-            Raylib.ImageFlipVertical(ref image);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             if (Raylib.ExportImage(image, path)) return true;
             Debug.LogError($"Screenshot {path} could not be written (Raylib writes .png, .bmp, .tga, .jpg, .qoi)");
@@ -221,7 +208,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         meshes.Dispose();
         GpuTextureCache.Clear();
         DisposeEffects();
-        Raylib.UnloadRenderTexture(target);
+        if (keptFrame != 0) Raylib.UnloadImage(kept);
+        keptFrame = 0;
         material.Maps[0].Texture = default;
         material.Shader = shader;
         Raylib.UnloadMaterial(material); // unloads the shader with it
@@ -232,17 +220,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Overlay.Clear();
     }
 
-    // Keeps the render texture the size of the window; false while the window has no area.
+    // Follows the window's size; false while the window has no area.
     private bool FollowWindowSize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return false;
-        if (w == width && h == height) return true;
-        Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(w, h);
         width = w;
         height = h;
-        keptFrame = 0;
         return true;
     }
 
