@@ -244,21 +244,34 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>Raylib's default vertex layout with the default shader, for billboards and trails drawn through rlgl: textured, coloured, fogged.</summary>
+    /// <summary>
+    /// Raylib's default vertex layout with the default shader, for billboards and trails drawn through rlgl: textured,
+    /// coloured, fogged. The fog is worked out per vertex: the quads are small, and their pixels are drawn many times over.
+    /// </summary>
     public const string EffectVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragWorldPos;
+        out float fragFog;
         void main()
         {
+            float keep = 1.0;
+            if (fogParams.w > 0.5)
+            {
+                float dist = length(vertexPosition - cameraPosition);
+                if (fogParams.w < 1.5) keep = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+                else if (fogParams.w < 2.5) keep = exp(-fogParams.x * dist);
+                else keep = exp(-(fogParams.x * dist) * (fogParams.x * dist));
+            }
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragWorldPos = vertexPosition;
+            fragFog = keep;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -267,25 +280,15 @@ internal static class LitShader
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragWorldPos;
+        in float fragFog;
         uniform sampler2D texture0;
-        uniform vec3 cameraPosition;
-        uniform vec4 fogParams;
+        // The fog colour in gamma space.
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            if (fogParams.w > 0.5)
-            {
-                float dist = length(fragWorldPos - cameraPosition);
-                float keep;
-                if (fogParams.w < 1.5) keep = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogParams.w < 2.5) keep = exp(-fogParams.x * dist);
-                else keep = exp(-(fogParams.x * dist) * (fogParams.x * dist));
-                c.rgb = mix(pow(fogColor, vec3(1.0 / 2.2)), c.rgb, keep);
-            }
-            finalColor = c;
+            finalColor = vec4(mix(fogColor, c.rgb, fragFog), c.a);
         }
         """;
 

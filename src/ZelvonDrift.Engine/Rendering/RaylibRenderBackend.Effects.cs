@@ -47,7 +47,8 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.SetShaderValue(effectShader, effectCameraLoc, eye, ShaderUniformDataType.Vec3);
         var fogMode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         Raylib.SetShaderValue(effectShader, effectFogLoc, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fogMode), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(effectShader, effectFogColorLoc, LitUniforms.Linear(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        var fogColor = RenderSettings.fogColor;
+        Raylib.SetShaderValue(effectShader, effectFogColorLoc, new Vector3(fogColor.r, fogColor.g, fogColor.b), ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         var mask = camera.cullingMask;
 
