@@ -130,7 +130,7 @@ public static class LevelBuilder
     {
         foreach (var b in layout.backdrop)
         {
-            var (material, tile) = b.kind switch { "Water" => (m.Water, 14f), "Grass" => (m.Grass, 6f), _ => (m.Concrete, 10f) };
+            var (material, tile) = b.kind switch { "Water" => (m.Water, 14f), "Grass" => (m.Grass, 6f), _ => (m.Pavement, 10f) };
             var go = MeshObjects.Create(string.IsNullOrEmpty(b.name) ? b.kind : b.name, Mesh.CreateGrid(b.size.X, b.size.Z, b.size.X / tile, b.size.Z / tile, BackdropCell), material, b.position);
             go.transform.SetParent(world, true);
             go.transform.rotation = Quaternion.Euler(0f, b.yaw, 0f);
