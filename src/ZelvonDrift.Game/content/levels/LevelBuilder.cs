@@ -151,7 +151,9 @@ public static class LevelBuilder
             switch (p.style)
             {
                 case "Road":
-                    roads.Flat(p.position + Vector3.UnitY * 0.006f, new Vector2(p.size.X, p.size.Z), p.yaw, colour, new Vector2(1f, p.size.Z / (p.size.X * 1.5f)), GroundCell);
+                    // A hair under the 6 mm the ground pieces step by: a turnout laid at the strip's own height stays on top
+                    // of it, whichever way the two grids' triangles round their depths.
+                    roads.Flat(p.position + Vector3.UnitY * 0.005f, new Vector2(p.size.X, p.size.Z), p.yaw, colour, new Vector2(1f, p.size.Z / (p.size.X * 1.5f)), GroundCell);
                     break;
                 case "Line":
                     lines.Flat(at, new Vector2(p.size.X, p.size.Z), p.yaw, colour, Vector2.One);
