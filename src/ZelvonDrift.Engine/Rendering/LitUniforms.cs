@@ -16,6 +16,12 @@ internal sealed class LitUniforms
     private readonly Vector3[] pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly Vector4[] spots = new Vector4[LitShader.MaxPointLights];
     private readonly float[] pointScore = new float[LitShader.MaxPointLights];
+    private readonly Vector4[] drawPoints = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector3[] drawColors = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector4[] drawSpots = new Vector4[LitShader.MaxPointLights];
+    // The camera's lights, and which of them the per-pixel shader holds now (a bit each).
+    private int cameraLights;
+    private int uploadedLights;
 
     public LitUniforms(Shader shader, Shader? vertexLit = null)
     {
@@ -90,6 +96,50 @@ internal sealed class LitUniforms
         }
         SetCamera(perPixel, eye, n);
         if (perVertex is not null) SetCamera(perVertex, eye, n);
+        cameraLights = n;
+        uploadedLights = (1 << n) - 1;
+    }
+
+    /// <summary>
+    /// Hands the per-pixel shader only the camera's lights whose reach touches the object (<paramref name="bounds"/>
+    /// moved by <paramref name="world"/>): its light loop runs in every pixel, lit or not, under software GL.
+    /// </summary>
+    public void SetObjectLights(Material m, Bounds bounds, Matrix4x4 world)
+    {
+        if (!ReferenceEquals(For(m), perPixel) || m.unlit) return;
+        var centre = Vector3.Transform(bounds.center, world);
+        var e = bounds.extents;
+        var extents = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        var touching = 0;
+        for (var i = 0; i < cameraLights; i++)
+        {
+            var p = points[i];
+            var light = new Vector3(p.X, p.Y, p.Z);
+            var nearest = Vector3.Clamp(light, centre - extents, centre + extents);
+            if (Vector3.DistanceSquared(light, nearest) < p.W * p.W) touching |= 1 << i;
+        }
+        if (touching == uploadedLights) return;
+        var n = 0;
+        for (var i = 0; i < cameraLights; i++)
+        {
+            if ((touching & (1 << i)) == 0) continue;
+            drawPoints[n] = points[i];
+            drawColors[n] = pointColors[i];
+            drawSpots[n] = spots[i];
+            n++;
+        }
+        var at = perPixel;
+        Raylib.SetShaderValue(at.Shader, at.pointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(at.Shader, at.pointPositionRange, drawPoints, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(at.Shader, at.pointColor, drawColors, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(at.Shader, at.pointSpot, drawSpots, ShaderUniformDataType.Vec4, n);
+        }
+        uploadedLights = touching;
     }
 
     private void SetCamera(Locations at, Vector3 eye, int n)
