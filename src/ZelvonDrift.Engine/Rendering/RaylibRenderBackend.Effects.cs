@@ -113,6 +113,7 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
     }
 
     // Above the road paint (1.2 cm), below anything a player would see as standing on the ground.

@@ -62,7 +62,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         using (DisplayConnection.Open(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            // No multisampling: the 3D never goes into a multisampled buffer, so the hint only cost fill rate.
+            // No multisampling: software GL pays for it in every pixel drawn, and the look does not need it.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, title);
         }
