@@ -303,8 +303,12 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.Viewport(0, 0, width, height);
         var tint = blur.tint;
         var color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(Mathf.Clamp01(blur.strength) * tint.a));
+        // Fully opaque, it covers what is under it: no blending to pay for.
+        var opaque = color.A == 255;
+        if (opaque) Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(x, height - y - h, w, h), Vector2.Zero, 0f, color);
         Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
     }
 
     private const uint GlReadFramebuffer = 0x8CA8;
