@@ -6,10 +6,10 @@ public static class Program
 {
     // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level [N]", "ghost-match": whole ghost matches
     // headless on each shipped level (or build index N). "startup": launch to the first interactive menu frame; "alloc [N]": bytes per frame, window and headless. "menu": how soon the main
-    // menu takes a click after the preload. "render": the showcase in a window (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
+    // menu takes a click after the preload. "render [all | --scene NAME|INDEX]": scenes in a window against a bare textured quad (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
-        if (args is ["render"]) return RenderBenchmark.Run();
+        if (args is ["render", .. var renderArgs]) return RenderBenchmark.Run(renderArgs);
         if (args is ["physics-probe"])
         {
             PhysicsScene.Probe();

@@ -171,6 +171,7 @@ public sealed class EngineHost : IDisposable
         World.RunLateUpdate();
         foreach (var s in subsystems) Run(s, static x => x.AfterLateUpdate());
 
+        if (ScreenshotDue()) Renderer.KeepNextFrame();
         try
         {
             Renderer.Render();
@@ -308,6 +309,13 @@ public sealed class EngineHost : IDisposable
         Debug.SetLogFolder(null);
         PlayerPrefs.Shutdown();
         if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    private bool ScreenshotDue()
+    {
+        for (var i = 0; i < screenshots.Count; i++)
+            if (screenshots[i].frame <= Time.frames) return true;
+        return false;
     }
 
     private void TakeDueScreenshots()

@@ -27,6 +27,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>Draws the current frame.</summary>
     void Render();
 
+    /// <summary>
+    /// A screenshot will be taken right after the next <see cref="Render"/>: draw that frame where
+    /// <see cref="SaveScreenshot"/> can read it back (a window draws other frames straight to the screen).
+    /// </summary>
+    void KeepNextFrame() { }
+
     /// <summary>Writes the last drawn frame as a PNG to a full path; false (and a logged reason) when it cannot.</summary>
     bool SaveScreenshot(string path);
 }

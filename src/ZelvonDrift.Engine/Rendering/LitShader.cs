@@ -1,10 +1,12 @@
 namespace ZelvonDrift.Engine;
 
 /// <summary>
-/// The one lit shader: sun (Lambert) darkened under blob shadows, a sky/ground hemisphere ambient, up to
+/// The one lit shader: sun (Lambert), a sky/ground hemisphere ambient, up to
 /// <see cref="MaxPointLights"/> point and spot lights, emission, distance fog, all in linear light with gamma-corrected
 /// output. Colours arrive as authored (sRGB) and are linearised here. Attribute and matrix names are Raylib's
 /// defaults so its mesh drawing binds them. Lighting happens in world space (left-handed; only the view matrix flips Z).
+/// Blob shadows are not in here: a loop over them costs every pixel of the screen under software GL, so they are
+/// drawn as dark decals over the ground instead (<see cref="BlobFragment"/>).
 /// </summary>
 internal static partial class LitShader
 {
@@ -63,12 +65,6 @@ internal static partial class LitShader
         // Spot lights: the direction they shine and the cosine of half their cone; point lights have a cosine of -2.
         uniform vec4 pointSpot[8];
 
-        // Blob shadows: (x, z, cos yaw, sin yaw) and (half width, half length, strength, ground height); full
-        // strength over the footprint, fading out to 1.35 times its size.
-        uniform int blobCount;
-        uniform vec4 blobPlace[8];
-        uniform vec4 blobShape[8];
-
         uniform vec3 cameraPosition;
         // x: density, y: start, z: end, w: mode (0 off, 1 linear, 2 exponential, 3 exponential squared).
         uniform vec4 fogParams;
@@ -93,23 +89,8 @@ internal static partial class LitShader
                 float len = length(fragNormal);
                 vec3 n = len > 0.0 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
 
-                float shade = 1.0;
-                for (int i = 0; i < blobCount; i++)
-                {
-                    float above = fragWorldPos.y - blobShape[i].w;
-                    // Most of the screen is far from any blob: skip the work there.
-                    if (abs(above) > 0.4) continue;
-                    vec2 d = fragWorldPos.xz - blobPlace[i].xy;
-                    if (dot(d, d) > 2.0 * dot(blobShape[i].xy, blobShape[i].xy)) continue;
-                    vec2 local = vec2(d.x * blobPlace[i].z - d.y * blobPlace[i].w, d.x * blobPlace[i].w + d.y * blobPlace[i].z);
-                    float r = length(local / blobShape[i].xy);
-                    // Only surfaces near the ground and facing up catch the blob.
-                    float onGround = (1.0 - smoothstep(0.05, 0.4, abs(above))) * smoothstep(0.3, 0.8, n.y);
-                    shade *= 1.0 - blobShape[i].z * (1.0 - smoothstep(0.9, 1.35, r)) * onGround;
-                }
-
-                float sun = max(dot(n, -sunDirection), 0.0) * shade;
-                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * (0.35 + 0.65 * shade);
+                float sun = max(dot(n, -sunDirection), 0.0);
+                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 vec3 light = ambient + sunColor * sun;
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -124,8 +105,7 @@ internal static partial class LitShader
                     float cosAngle = pointSpot[i].w;
                     float cone = cosAngle < -1.5 ? 1.0 : smoothstep(cosAngle, mix(cosAngle, 1.0, 0.1), dot(-l, pointSpot[i].xyz));
                     facing *= cone;
-                    // Under a car the lamps are blocked as much as the sun.
-                    light += pointColor[i] * facing * fall * fall * shade;
+                    light += pointColor[i] * facing * fall * fall;
                 }
                 color = base * light + emissionColor;
             }
@@ -143,21 +123,155 @@ internal static partial class LitShader
         }
         """;
 
-    /// <summary>Raylib's default vertex layout with the default shader, for billboards and trails drawn through rlgl: textured, coloured, fogged.</summary>
+    /// <summary>
+    /// The per-vertex variant's vertex stage: sun, hemisphere ambient, point and spot lights, emission and fog worked
+    /// out here with the per-pixel shader's formulas, and brought to gamma space so the pixel stage only multiplies:
+    /// gamma(albedo^2.2 × light) is albedo × gamma(light). Fog and emission are mixed in gamma space (a close match at
+    /// the levels' fog densities).
+    /// </summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        uniform vec3 emissionColor;
+        uniform float unlit;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColor[8];
+        uniform vec4 pointSpot[8];
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        // Light in gamma space, times the share of the colour the fog keeps.
+        out vec3 fragLight;
+        // Fog and emission, added after the light.
+        out vec3 fragAdd;
+
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 normal = mat3(matNormal) * vertexNormal;
+            float len = length(normal);
+            vec3 n = len > 0.0 ? normal / len : vec3(0.0, 1.0, 0.0);
+
+            vec3 light = vec3(1.0);
+            if (unlit < 0.5)
+            {
+                vec3 direct = sunColor * max(dot(n, -sunDirection), 0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPositionRange[i].xyz - world;
+                    float range = pointPositionRange[i].w;
+                    if (dot(toLight, toLight) >= range * range) continue;
+                    float dist = length(toLight);
+                    float fall = clamp(1.0 - dist / range, 0.0, 1.0);
+                    vec3 l = toLight / max(dist, 1e-4);
+                    float facing = max(dot(n, l), 0.0) * 0.8 + 0.2;
+                    float cosAngle = pointSpot[i].w;
+                    float cone = cosAngle < -1.5 ? 1.0 : smoothstep(cosAngle, mix(cosAngle, 1.0, 0.1), dot(-l, pointSpot[i].xyz));
+                    direct += pointColor[i] * facing * cone * fall * fall;
+                }
+                light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + direct;
+            }
+
+            float keep = 1.0;
+            if (fogParams.w > 0.5)
+            {
+                float dist = length(world - cameraPosition);
+                if (fogParams.w < 1.5) keep = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+                else if (fogParams.w < 2.5) keep = exp(-fogParams.x * dist);
+                else keep = exp(-(fogParams.x * dist) * (fogParams.x * dist));
+            }
+
+            vec3 toGamma = vec3(1.0 / 2.2);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragLight = pow(max(light, vec3(0.0)), toGamma) * keep;
+            fragAdd = pow(max(emissionColor, vec3(0.0)), toGamma) * keep + pow(max(fogColor, vec3(0.0)), toGamma) * (1.0 - keep);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The per-vertex variant's pixel stage: the texture times the vertices' light, plus fog.</summary>
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec4 uvTransform;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
+            finalColor = vec4(albedo.rgb * fragLight + fragAdd, albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// A blob shadow's decal, multiplied over the frame: texture coordinates are the footprint's own (1 at its edge),
+    /// full strength inside, fading out to 1.35 times its size. The vertex colour's red is the share of the light left
+    /// under a full shadow (linear), its alpha the shadow's strength; the result is brought to gamma as the frame is.
+    /// </summary>
+    public const string BlobFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float shade = 1.0 - fragColor.a * (1.0 - smoothstep(0.9, 1.35, length(fragTexCoord)));
+            finalColor = vec4(vec3(pow(mix(fragColor.r, 1.0, shade), 1.0 / 2.2)), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Raylib's default vertex layout with the default shader, for billboards and trails drawn through rlgl: textured,
+    /// coloured, fogged. The fog is worked out per vertex: the quads are small, and their pixels are drawn many times over.
+    /// </summary>
     public const string EffectVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragWorldPos;
+        out float fragFog;
         void main()
         {
+            float keep = 1.0;
+            if (fogParams.w > 0.5)
+            {
+                float dist = length(vertexPosition - cameraPosition);
+                if (fogParams.w < 1.5) keep = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+                else if (fogParams.w < 2.5) keep = exp(-fogParams.x * dist);
+                else keep = exp(-(fogParams.x * dist) * (fogParams.x * dist));
+            }
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragWorldPos = vertexPosition;
+            fragFog = keep;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -166,25 +280,15 @@ internal static partial class LitShader
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragWorldPos;
+        in float fragFog;
         uniform sampler2D texture0;
-        uniform vec3 cameraPosition;
-        uniform vec4 fogParams;
+        // The fog colour in gamma space.
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
-            if (fogParams.w > 0.5)
-            {
-                float dist = length(fragWorldPos - cameraPosition);
-                float keep;
-                if (fogParams.w < 1.5) keep = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogParams.w < 2.5) keep = exp(-fogParams.x * dist);
-                else keep = exp(-(fogParams.x * dist) * (fogParams.x * dist));
-                c.rgb = mix(pow(fogColor, vec3(1.0 / 2.2)), c.rgb, keep);
-            }
-            finalColor = c;
+            finalColor = vec4(mix(fogColor, c.rgb, fragFog), c.a);
         }
         """;
 

@@ -3,44 +3,36 @@ using Raylib_cs;
 
 namespace ZelvonDrift.Engine;
 
-/// <summary>Uniform locations of the lit shader and the per-frame, per-camera and per-draw values written to them.</summary>
+/// <summary>
+/// Uniform locations of the lit shader (and of its per-vertex variant, when there is one) and the per-frame,
+/// per-camera and per-draw values written to them: frame and camera values go to every variant, a material's
+/// values to the variant that draws it (<see cref="ShaderFor"/>).
+/// </summary>
 internal sealed class LitUniforms
 {
-    private readonly Shader shader;
-    private readonly int baseColor, emissionColor, uvTransform, unlit;
-    private readonly int sunDirection, sunColor, skyColor, groundColor;
-    private readonly int pointCount, pointPositionRange, pointColor, pointSpot;
-    private readonly int blobCount, blobPlace, blobShape;
-    private readonly int cameraPosition, fogParams, fogColor;
+    private readonly Locations perPixel;
+    private readonly Locations? perVertex;
     private readonly Vector4[] points = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly Vector4[] spots = new Vector4[LitShader.MaxPointLights];
     private readonly float[] pointScore = new float[LitShader.MaxPointLights];
-    private readonly Vector4[] places = new Vector4[BlobShadow.MaxShadows];
-    private readonly Vector4[] shapes = new Vector4[BlobShadow.MaxShadows];
+    private readonly Vector4[] drawPoints = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector3[] drawColors = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector4[] drawSpots = new Vector4[LitShader.MaxPointLights];
+    // The camera's lights, and which of them the per-pixel shader holds now (a bit each).
+    private int cameraLights;
+    private int uploadedLights;
 
-    public LitUniforms(Shader shader)
+    public LitUniforms(Shader shader, Shader? vertexLit = null)
     {
-        this.shader = shader;
-        baseColor = Loc("baseColor");
-        emissionColor = Loc("emissionColor");
-        uvTransform = Loc("uvTransform");
-        unlit = Loc("unlit");
-        sunDirection = Loc("sunDirection");
-        sunColor = Loc("sunColor");
-        skyColor = Loc("skyColor");
-        groundColor = Loc("groundColor");
-        pointCount = Loc("pointCount");
-        pointPositionRange = Loc("pointPositionRange");
-        pointColor = Loc("pointColor");
-        pointSpot = Loc("pointSpot");
-        blobCount = Loc("blobCount");
-        blobPlace = Loc("blobPlace");
-        blobShape = Loc("blobShape");
-        cameraPosition = Loc("cameraPosition");
-        fogParams = Loc("fogParams");
-        fogColor = Loc("fogColor");
+        perPixel = new Locations(shader);
+        if (vertexLit is { } v) perVertex = new Locations(v);
     }
+
+    /// <summary>The shader that draws <paramref name="m"/>: the per-vertex variant for materials that ask for it, when it exists.</summary>
+    public Shader ShaderFor(Material m) => For(m).Shader;
+
+    private Locations For(Material m) => m.lightingMode == LightingMode.PerVertex && perVertex is not null ? perVertex : perPixel;
 
     /// <summary>The tint and opacity of objects on the "Ghost" layer.</summary>
     public static readonly Vector4 GhostTint = new(0.55f, 0.8f, 1f, 0.42f);
@@ -50,45 +42,32 @@ internal sealed class LitUniforms
         var sun = Light.FindMainDirectional();
         var dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.transform.forward);
         var color = sun is null ? Vector3.Zero : Linear(sun.color) * sun.intensity;
-        Set(sunDirection, dir);
-        Set(sunColor, color);
         var k = RenderSettings.ambientIntensity;
-        Set(skyColor, Linear(RenderSettings.ambientSkyColor) * k);
-        Set(groundColor, Linear(RenderSettings.ambientGroundColor) * k);
-
-        var n = 0;
-        var shadows = BlobShadow.enabledShadows;
-        for (var i = 0; i < shadows.Count && n < BlobShadow.MaxShadows; i++)
-        {
-            var s = shadows[i];
-            if (s.destroyed || !s.isActiveAndEnabled) continue;
-            var t = s.transform;
-            var p = t.position;
-            var f = t.forward;
-            var yaw = MathF.Atan2(f.X, f.Z);
-            var height = MathF.Max(0f, p.Y - s.groundHeight);
-            var fade = s.fadeHeight > 0f ? Mathf.Clamp01(1f - height / s.fadeHeight) : 1f;
-            places[n] = new Vector4(p.X, p.Z, MathF.Cos(yaw), MathF.Sin(yaw));
-            shapes[n] = new Vector4(MathF.Max(0.01f, s.size.X), MathF.Max(0.01f, s.size.Y), Mathf.Clamp01(s.strength) * fade, s.groundHeight);
-            n++;
-        }
-        Raylib.SetShaderValue(shader, blobCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(shader, blobPlace, places, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(shader, blobShape, shapes, ShaderUniformDataType.Vec4, n);
-        }
+        var sky = Linear(RenderSettings.ambientSkyColor) * k;
+        var ground = Linear(RenderSettings.ambientGroundColor) * k;
 
         var fog = RenderSettings.fog;
         var mode = !fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        Raylib.SetShaderValue(shader, fogParams, new Vector4(MathF.Max(0f, RenderSettings.fogDensity), RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, mode), ShaderUniformDataType.Vec4);
-        Set(fogColor, Linear(RenderSettings.fogColor));
+        var fogValues = new Vector4(MathF.Max(0f, RenderSettings.fogDensity), RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, mode);
+        var fogLinear = Linear(RenderSettings.fogColor);
+
+        SetFrame(perPixel);
+        if (perVertex is not null) SetFrame(perVertex);
+
+        void SetFrame(Locations at)
+        {
+            at.Set(at.sunDirection, dir);
+            at.Set(at.sunColor, color);
+            at.Set(at.skyColor, sky);
+            at.Set(at.groundColor, ground);
+            Raylib.SetShaderValue(at.Shader, at.fogParams, fogValues, ShaderUniformDataType.Vec4);
+            at.Set(at.fogColor, fogLinear);
+        }
     }
 
     /// <summary>The camera position and the point lights that matter most to it (brightest nearby first).</summary>
     public void SetCameraUniforms(Vector3 eye)
     {
-        Set(cameraPosition, eye);
         var n = 0;
         var lights = Light.enabledLights;
         for (var i = 0; i < lights.Count; i++)
@@ -115,32 +94,113 @@ internal sealed class LitUniforms
                 : new Vector4(0f, -1f, 0f, -2f);
             pointScore[at] = score;
         }
-        Raylib.SetShaderValue(shader, pointCount, n, ShaderUniformDataType.Int);
+        SetCamera(perPixel, eye, n);
+        if (perVertex is not null) SetCamera(perVertex, eye, n);
+        cameraLights = n;
+        uploadedLights = (1 << n) - 1;
+    }
+
+    /// <summary>
+    /// Hands the per-pixel shader only the camera's lights whose reach touches the object (<paramref name="bounds"/>
+    /// moved by <paramref name="world"/>): its light loop runs in every pixel, lit or not, under software GL.
+    /// </summary>
+    public void SetObjectLights(Material m, Bounds bounds, Matrix4x4 world)
+    {
+        if (!ReferenceEquals(For(m), perPixel) || m.unlit) return;
+        var centre = Vector3.Transform(bounds.center, world);
+        var e = bounds.extents;
+        var extents = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        var touching = 0;
+        for (var i = 0; i < cameraLights; i++)
+        {
+            var p = points[i];
+            var light = new Vector3(p.X, p.Y, p.Z);
+            var nearest = Vector3.Clamp(light, centre - extents, centre + extents);
+            if (Vector3.DistanceSquared(light, nearest) < p.W * p.W) touching |= 1 << i;
+        }
+        if (touching == uploadedLights) return;
+        var n = 0;
+        for (var i = 0; i < cameraLights; i++)
+        {
+            if ((touching & (1 << i)) == 0) continue;
+            drawPoints[n] = points[i];
+            drawColors[n] = pointColors[i];
+            drawSpots[n] = spots[i];
+            n++;
+        }
+        var at = perPixel;
+        Raylib.SetShaderValue(at.Shader, at.pointCount, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
-            Raylib.SetShaderValueV(shader, pointPositionRange, points, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(shader, pointColor, pointColors, ShaderUniformDataType.Vec3, n);
-            Raylib.SetShaderValueV(shader, pointSpot, spots, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(at.Shader, at.pointPositionRange, drawPoints, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(at.Shader, at.pointColor, drawColors, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(at.Shader, at.pointSpot, drawSpots, ShaderUniformDataType.Vec4, n);
         }
+        uploadedLights = touching;
+    }
+
+    private void SetCamera(Locations at, Vector3 eye, int n)
+    {
+        at.Set(at.cameraPosition, eye);
+        Raylib.SetShaderValue(at.Shader, at.pointCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(at.Shader, at.pointPositionRange, points, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(at.Shader, at.pointColor, pointColors, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(at.Shader, at.pointSpot, spots, ShaderUniformDataType.Vec4, n);
     }
 
     public void SetMaterial(Material m, bool ghost)
     {
+        var at = For(m);
+        var shader = at.Shader;
         var c = m.color;
         var color = new Vector4(c.r, c.g, c.b, c.a);
         if (ghost) color *= GhostTint;
-        Raylib.SetShaderValue(shader, baseColor, color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, at.baseColor, color, ShaderUniformDataType.Vec4);
         var emission = m.IsKeywordEnabled(Material.EmissionKeyword) ? Linear(m.GetColor(Material.EmissionColor)) : Vector3.Zero;
-        Set(emissionColor, emission);
+        at.Set(at.emissionColor, emission);
         var scale = m.mainTextureScale;
         var offset = m.mainTextureOffset;
-        Raylib.SetShaderValue(shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, unlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, at.uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, at.unlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+    // One shader's locations; a uniform a variant lacks is -1, and Raylib skips writes to it.
+    private sealed class Locations
+    {
+        public readonly Shader Shader;
+        public readonly int baseColor, emissionColor, uvTransform, unlit;
+        public readonly int sunDirection, sunColor, skyColor, groundColor;
+        public readonly int pointCount, pointPositionRange, pointColor, pointSpot;
+        public readonly int cameraPosition, fogParams, fogColor;
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+        public Locations(Shader shader)
+        {
+            Shader = shader;
+            baseColor = Loc("baseColor");
+            emissionColor = Loc("emissionColor");
+            uvTransform = Loc("uvTransform");
+            unlit = Loc("unlit");
+            sunDirection = Loc("sunDirection");
+            sunColor = Loc("sunColor");
+            skyColor = Loc("skyColor");
+            groundColor = Loc("groundColor");
+            pointCount = Loc("pointCount");
+            pointPositionRange = Loc("pointPositionRange");
+            pointColor = Loc("pointColor");
+            pointSpot = Loc("pointSpot");
+            cameraPosition = Loc("cameraPosition");
+            fogParams = Loc("fogParams");
+            fogColor = Loc("fogColor");
+        }
+
+        public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+        private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
 
     internal static Vector3 Linear(Color c) => new(ToLinear(c.r), ToLinear(c.g), ToLinear(c.b));
 

@@ -42,6 +42,7 @@ public class Material : Object
         renderQueue = source.renderQueue;
         additive = source.additive;
         unlit = source.unlit;
+        lightingMode = source.lightingMode;
     }
 
     /// <summary>Opaque geometry draws first (queue below 2500); higher queues are transparent, drawn back to front.</summary>
@@ -73,6 +74,17 @@ public class Material : Object
 
     /// <summary>Skips lighting: the colour (and emission) shows as is.</summary>
     public bool unlit
+    {
+        get;
+        set
+        {
+            field = value;
+            version++;
+        }
+    }
+
+    /// <summary>Per-pixel (the default) or per-vertex lighting; per vertex is for large flat surfaces.</summary>
+    public LightingMode lightingMode
     {
         get;
         set
@@ -207,6 +219,7 @@ public class Material : Object
         renderQueue = other.renderQueue;
         additive = other.additive;
         unlit = other.unlit;
+        lightingMode = other.lightingMode;
         version++;
     }
 

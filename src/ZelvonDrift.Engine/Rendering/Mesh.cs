@@ -189,6 +189,57 @@ public sealed partial class Mesh : Object
         return b.Build("Plane");
     }
 
+    /// <summary>
+    /// The same rectangle as <see cref="CreatePlane"/>, cut into cells at most <paramref name="cellSize"/> across (and
+    /// at most 128 a side): for per-vertex lighting, whose lamp pools need vertices under them.
+    /// </summary>
+    public static Mesh CreateGrid(float width, float depth, float uvTilesX, float uvTilesZ, float cellSize)
+    {
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "the cell size must be above 0");
+        var nx = Math.Clamp((int)MathF.Ceiling(MathF.Abs(width) / cellSize), 1, 128);
+        var nz = Math.Clamp((int)MathF.Ceiling(MathF.Abs(depth) / cellSize), 1, 128);
+        var count = (nx + 1) * (nz + 1);
+        var v = new Vector3[count];
+        var n = new Vector3[count];
+        var uv = new Vector2[count];
+        var colors = new Color[count];
+        for (var j = 0; j <= nz; j++)
+        {
+            var fz = j / (float)nz;
+            for (var i = 0; i <= nx; i++)
+            {
+                var fx = i / (float)nx;
+                var k = j * (nx + 1) + i;
+                v[k] = new Vector3((fx - 0.5f) * width, 0f, (fz - 0.5f) * depth);
+                n[k] = Vector3.UnitY;
+                uv[k] = new Vector2(fx * uvTilesX, fz * uvTilesZ);
+                colors[k] = Color.white;
+            }
+        }
+        var tris = new int[nx * nz * 6];
+        var t = 0;
+        for (var j = 0; j < nz; j++)
+        {
+            for (var i = 0; i < nx; i++)
+            {
+                var bl = j * (nx + 1) + i;
+                var br = bl + 1;
+                var tl = bl + nx + 1;
+                var tr = tl + 1;
+                // The plane's winding: clockwise seen from above.
+                tris[t++] = tl;
+                tris[t++] = tr;
+                tris[t++] = br;
+                tris[t++] = tl;
+                tris[t++] = br;
+                tris[t++] = bl;
+            }
+        }
+        var mesh = new Mesh("Grid") { vertices = v, normals = n, uv = uv, colors = colors };
+        mesh.triangles = tris;
+        return mesh;
+    }
+
     // Fills arrays quad by quad, keeping the clockwise-from-the-front winding in one place.
     private struct Builder(int vertexCount, int indexCount)
     {

@@ -9,9 +9,10 @@ public sealed unsafe partial class RaylibRenderBackend
 {
     private Shader effectShader;
     private Shader blurShader;
+    private Shader blobShader;
     private int effectCameraLoc, effectFogLoc, effectFogColorLoc, blurDirectionLoc;
-    private RenderTexture2D blurA, blurB;
-    private int blurWidth, blurHeight, blurVersion = -1;
+    private RenderTexture2D blurGrab, blurA, blurB;
+    private int blurWidth, blurHeight, grabWidth, grabHeight, blurVersion = -1;
     private ScreenBlur? blurOwner;
     private readonly List<ScreenFade> fades = new(4);
     private static readonly Comparison<ScreenFade> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
@@ -20,6 +21,7 @@ public sealed unsafe partial class RaylibRenderBackend
     {
         effectShader = Raylib.LoadShaderFromMemory(LitShader.EffectVertex, LitShader.EffectFragment);
         blurShader = Raylib.LoadShaderFromMemory(null, LitShader.BlurFragment);
+        blobShader = Raylib.LoadShaderFromMemory(LitShader.EffectVertex, LitShader.BlobFragment);
         effectCameraLoc = Raylib.GetShaderLocation(effectShader, "cameraPosition");
         effectFogLoc = Raylib.GetShaderLocation(effectShader, "fogParams");
         effectFogColorLoc = Raylib.GetShaderLocation(effectShader, "fogColor");
@@ -31,10 +33,12 @@ public sealed unsafe partial class RaylibRenderBackend
         FreeBlurBuffers();
         Raylib.UnloadShader(effectShader);
         Raylib.UnloadShader(blurShader);
+        Raylib.UnloadShader(blobShader);
     }
 
     private void DrawEffects(Camera camera, Vector3 eye)
     {
+        DrawBlobShadows(camera.cullingMask);
         var systems = ParticleSystem.enabledSystems;
         var trails = TrailRenderer.enabledTrails;
         if (systems.Count == 0 && trails.Count == 0) return;
@@ -43,7 +47,8 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.SetShaderValue(effectShader, effectCameraLoc, eye, ShaderUniformDataType.Vec3);
         var fogMode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         Raylib.SetShaderValue(effectShader, effectFogLoc, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fogMode), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(effectShader, effectFogColorLoc, LitUniforms.Linear(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        var fogColor = RenderSettings.fogColor;
+        Raylib.SetShaderValue(effectShader, effectFogColorLoc, new Vector3(fogColor.r, fogColor.g, fogColor.b), ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         var mask = camera.cullingMask;
 
@@ -65,6 +70,96 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Each shadow a decal a little above its ground, multiplied over what is under it: only its own pixels pay for it.
+    private void DrawBlobShadows(int mask)
+    {
+        var shadows = BlobShadow.enabledShadows;
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(blobShader);
+        Rlgl.SetBlendMode(BlendMode.Multiplied);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(whiteTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var drawn = 0;
+        for (var i = 0; i < shadows.Count && drawn < BlobShadow.MaxShadows; i++)
+        {
+            var s = shadows[i];
+            if (s.destroyed || !s.isActiveAndEnabled || (mask & (1 << s.gameObject.layer)) == 0) continue;
+            var t = s.transform;
+            var p = t.position;
+            var f = t.forward;
+            var yaw = MathF.Atan2(f.X, f.Z);
+            var height = MathF.Max(0f, p.Y - s.groundHeight);
+            var fade = s.fadeHeight > 0f ? Mathf.Clamp01(1f - height / s.fadeHeight) : 1f;
+            var strength = Mathf.Clamp01(s.strength) * fade;
+            if (strength <= 0f) continue;
+            drawn++;
+            var (sin, cos) = MathF.SinCos(yaw);
+            const float reach = 1.4f;
+            var across = new Vector3(cos, 0f, -sin) * (MathF.Max(0.01f, s.size.X) * reach);
+            var along = new Vector3(sin, 0f, cos) * (MathF.Max(0.01f, s.size.Y) * reach);
+            var centre = new Vector3(p.X, s.groundHeight + BlobLift, p.Z);
+            Rlgl.Color4ub(ToByte(LightLeftInShadow(centre)), 0, 0, ToByte(strength));
+            Corner(centre - across - along, -reach, -reach);
+            Corner(centre + across - along, reach, -reach);
+            Corner(centre + across + along, reach, reach);
+            Corner(centre - across + along, -reach, reach);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Above the road paint (1.2 cm), below anything a player would see as standing on the ground.
+    private const float BlobLift = 0.03f;
+
+    // The share of the light on up-facing ground at a point that a full blob shadow leaves (linear): 35 % of the
+    // ambient, none of the sun and lamps, as the lit shader once did it per pixel.
+    private static float LightLeftInShadow(Vector3 at)
+    {
+        var k = RenderSettings.ambientIntensity;
+        var ambient = Luma(LitUniforms.Linear(RenderSettings.ambientSkyColor)) * k;
+        var direct = 0f;
+        var lights = Light.enabledLights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.destroyed || !l.isActiveAndEnabled || l.intensity <= 0f) continue;
+            var color = Luma(LitUniforms.Linear(l.color)) * l.intensity;
+            if (l.type == LightType.Directional)
+            {
+                direct += color * MathF.Max(0f, -Vector3.Normalize(l.transform.forward).Y);
+                continue;
+            }
+            var toLight = l.transform.position - at;
+            var dist = toLight.Length();
+            if (l.range <= 0f || dist >= l.range) continue;
+            var fall = 1f - dist / l.range;
+            var dir = toLight / MathF.Max(dist, 1e-4f);
+            var facing = MathF.Max(dir.Y, 0f) * 0.8f + 0.2f;
+            if (l.type == LightType.Spot)
+            {
+                var cosAngle = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+                facing *= SmoothStep(cosAngle, cosAngle + (1f - cosAngle) * 0.1f, Vector3.Dot(-dir, Vector3.Normalize(l.transform.forward)));
+            }
+            direct += color * facing * fall * fall;
+        }
+        var all = ambient + direct;
+        return all > 1e-5f ? 0.35f * ambient / all : 1f;
+    }
+
+    private static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+
+    private static float SmoothStep(float from, float to, float x)
+    {
+        var t = Mathf.Clamp01((x - from) / MathF.Max(to - from, 1e-6f));
+        return t * t * (3f - 2f * t);
     }
 
     private void BindSprite(Material? m, Texture2D? fallback)
@@ -159,31 +254,43 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    // After a camera drew: blur its part of the frame when it carries an enabled ScreenBlur.
+    private static bool Blurs(Camera camera, out ScreenBlur blur) =>
+        camera.TryGetComponent(out blur!) && blur.isActiveAndEnabled && blur.strength > 0f;
+
+    // After a camera drew: blur its part of the frame when it carries an enabled ScreenBlur. The part is grabbed from
+    // the window's back buffer, so the blur needs no full-window copy of the frame.
     private void AfterCamera(Camera camera, int x, int y, int w, int h)
     {
-        if (!camera.TryGetComponent<ScreenBlur>(out var blur) || !blur.isActiveAndEnabled || blur.strength <= 0f) return;
+        if (!Blurs(camera, out var blur)) return;
         var bw = Math.Max(1, w / blur.downsample);
         var bh = Math.Max(1, h / blur.downsample);
-        if (bw != blurWidth || bh != blurHeight || blur.version != blurVersion || !ReferenceEquals(blurOwner, blur))
+        // The grab is nearest-pixel, at twice the blur's size; the bilinear step down to it then averages 2x2 of it.
+        var gw = Math.Min(w, bw * 2);
+        var gh = Math.Min(h, bh * 2);
+        if (bw != blurWidth || bh != blurHeight || gw != grabWidth || gh != grabHeight || blur.version != blurVersion || !ReferenceEquals(blurOwner, blur))
         {
             FreeBlurBuffers();
+            blurGrab = Raylib.LoadRenderTexture(gw, gh);
             blurA = Raylib.LoadRenderTexture(bw, bh);
             blurB = Raylib.LoadRenderTexture(bw, bh);
-            Raylib.SetTextureFilter(blurA.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(blurB.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(blurA.Texture, TextureWrap.Clamp);
-            Raylib.SetTextureWrap(blurB.Texture, TextureWrap.Clamp);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            (blurWidth, blurHeight, blurVersion, blurOwner) = (bw, bh, blur.version, blur);
+            foreach (var t in (ReadOnlySpan<RenderTexture2D>)[blurGrab, blurA, blurB])
+            {
+                Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+            }
+            (blurWidth, blurHeight, grabWidth, grabHeight, blurVersion, blurOwner) = (bw, bh, gw, gh, blur.version, blur);
         }
 
-        Raylib.EndTextureMode();
-        // Shrink the camera's rectangle into A (rows count up from the bottom in both).
-        Raylib.BeginTextureMode(blurA);
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(x, y, w, -h), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0u);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, blurGrab.Id);
+        BlitFramebuffer(x, y, x + w, y + h, 0, 0, gw, gh, GlColorBufferBit);
+        Rlgl.DisableFramebuffer();
+
+        // Rows count up from the bottom in every buffer here.
+        Rlgl.DisableColorBlend();
+        Raylib.BeginTextureMode(blurA);
+        Raylib.DrawTexturePro(blurGrab.Texture, new Rectangle(0, 0, gw, -gh), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndTextureMode();
         var texel = new Vector2(1f / bw, 1f / bh);
         for (var i = 0; i < blur.iterations; i++)
@@ -193,13 +300,24 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         Rlgl.EnableColorBlend();
 
-        Raylib.BeginTextureMode(target);
         Rlgl.Viewport(0, 0, width, height);
         var tint = blur.tint;
         var color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(Mathf.Clamp01(blur.strength) * tint.a));
+        // Fully opaque, it covers what is under it: no blending to pay for.
+        var opaque = color.A == 255;
+        if (opaque) Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(blurA.Texture, new Rectangle(0, 0, bw, -bh), new Rectangle(x, height - y - h, w, h), Vector2.Zero, 0f, color);
         Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
     }
+
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // rlgl's blit takes corners (x0, y0, x1, y1) for both rectangles; the Raylib-cs binding of it has lost its parameters.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     private void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 direction, int bw, int bh)
     {
@@ -214,9 +332,10 @@ public sealed unsafe partial class RaylibRenderBackend
     private void FreeBlurBuffers()
     {
         if (blurWidth == 0) return;
+        Raylib.UnloadRenderTexture(blurGrab);
         Raylib.UnloadRenderTexture(blurA);
         Raylib.UnloadRenderTexture(blurB);
-        blurWidth = blurHeight = 0;
+        blurWidth = blurHeight = grabWidth = grabHeight = 0;
         blurOwner = null;
     }
 

@@ -10,8 +10,8 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// Draws into a real window through Raylib. Each frame: the <see cref="DrawList"/> (cameras by depth, what each sees)
-/// is carried out into a render texture the size of the window, the overlay text goes on top, and the texture is
-/// copied to the screen. Screenshots read that texture back.
+/// is carried out, the interface and the overlay text go on top, straight into the window's back buffer. A frame a
+/// screenshot is taken after (<see cref="KeepNextFrame"/>) is read back from that buffer just before it is shown.
 /// Conventions: the world is left-handed and OpenGL right-handed; the only conversion is the Z flip at the end of
 /// <see cref="Camera.worldToCameraMatrix"/>, with a GL projection after it. That flip does not mirror the picture,
 /// so meshes' clockwise front faces are still clockwise on screen, where GL's default front is counter-clockwise:
@@ -34,14 +34,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly DrawListBuilder drawBuilder = new();
     private readonly DrawList drawList = new();
     private readonly Shader shader;
-    private readonly RlMaterial material;
+    private readonly Shader vertexLitShader;
+    // Not readonly: each draw sets the shader its material asks for.
+    private RlMaterial material;
     private readonly LitUniforms lit;
     private readonly Texture2D whiteTextureSource;
     private readonly Raylib_cs.Texture2D whiteTexture;
     private readonly RlFont font;
     private readonly bool ownFont;
-    private RenderTexture2D target;
-    private bool hasFrame;
+    // The last frame drawn, and the last one read back (what screenshots write); 0 for none.
+    private int drawnFrame;
+    private int keptFrame;
+    private bool keepNext;
+    private Raylib_cs.Image kept;
     private int frame;
     private int width;
     private int height;
@@ -56,7 +61,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         using (DisplayConnection.Open(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // No multisampling: software GL pays for it in every pixel drawn, and the look does not need it.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, title);
         }
         if (!Raylib.IsWindowReady())
@@ -74,7 +80,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             windowOpen = false;
             throw new InvalidOperationException("The lit shader did not compile (see the log above)");
         }
-        lit = new LitUniforms(shader);
+        vertexLitShader = Raylib.LoadShaderFromMemory(LitShader.VertexLitVertex, LitShader.VertexLitFragment);
+        if (!Raylib.IsShaderValid(vertexLitShader) || vertexLitShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Raylib.UnloadShader(shader);
+            Raylib.CloseWindow();
+            windowOpen = false;
+            throw new InvalidOperationException("The per-vertex lit shader did not compile (see the log above)");
+        }
+        lit = new LitUniforms(shader, vertexLitShader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         whiteTextureSource = new Texture2D(1, 1) { name = "White" };
@@ -85,7 +99,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         (font, ownFont) = LoadFont(fontPath);
         this.width = Math.Max(1, Raylib.GetScreenWidth());
         this.height = Math.Max(1, Raylib.GetScreenHeight());
-        target = Raylib.LoadRenderTexture(this.width, this.height);
         Overlay.Clear();
     }
 
@@ -117,14 +130,22 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         if (!fullscreen) Raylib.SetWindowSize(Math.Max(1, newWidth), Math.Max(1, newHeight));
     }
 
+    public void KeepNextFrame() => keepNext = true;
+
     public void Render()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         frame++;
         var drawable = !Raylib.IsWindowMinimized() && FollowWindowSize();
-        if (drawable)
+        if (!drawable)
         {
-            Raylib.BeginTextureMode(target);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RlColor.Black);
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            Raylib.BeginDrawing();
             Raylib.ClearBackground(RlColor.Black);
             DrawCameras();
             Rlgl.Viewport(0, 0, width, height);
@@ -132,22 +153,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             ScreenLayers.DrawAll(width, height);
             DrawFades(aboveInterface: true);
             DrawOverlay();
-            Raylib.EndTextureMode();
-            hasFrame = true;
+            if (keepNext)
+            {
+                // Before the swap the back buffer still holds the frame; after it, its contents are undefined.
+                Rlgl.DrawRenderBatchActive();
+                if (keptFrame != 0) Raylib.UnloadImage(kept);
+                kept = Raylib.LoadImageFromScreen();
+                keptFrame = frame;
+                keepNext = false;
+            }
+            Raylib.EndDrawing();
+            drawnFrame = frame;
         }
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        if (drawable)
-        {
-            // Render textures are stored bottom-up: a negative source height turns them the right way.
-            // Blending off, so the frame lands exactly as drawn.
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        Raylib.EndDrawing();
 
         Overlay.Clear();
         if (frame % SweepEveryFrames == 0)
@@ -159,15 +176,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
     public bool SaveScreenshot(string path)
     {
-        if (disposed || !hasFrame)
+        if (disposed || drawnFrame == 0)
         {
             Debug.LogWarning($"No frame drawn yet for the screenshot {path}");
             return false;
         }
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        if (keptFrame != drawnFrame)
+        {
+            Debug.LogWarning($"The last frame was shown without being read back, so the screenshot {path} cannot have it (KeepNextFrame before drawing it)");
+            return false;
+        }
+        var image = Raylib.ImageCopy(kept);
         try
         {
-            Raylib.ImageFlipVertical(ref image);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             if (Raylib.ExportImage(image, path)) return true;
             Debug.LogError($"Screenshot {path} could not be written (Raylib writes .png, .bmp, .tga, .jpg, .qoi)");
@@ -187,26 +208,25 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         GpuTextureCache.Clear();
         DisposeEffects();
         DisposeInstancing();
-        Raylib.UnloadRenderTexture(target);
+        if (keptFrame != 0) Raylib.UnloadImage(kept);
+        keptFrame = 0;
         material.Maps[0].Texture = default;
+        material.Shader = shader;
         Raylib.UnloadMaterial(material); // unloads the shader with it
+        Raylib.UnloadShader(vertexLitShader);
         if (ownFont) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
         windowOpen = false;
         Overlay.Clear();
     }
 
-    // Keeps the render texture the size of the window; false while the window has no area.
+    // Follows the window's size; false while the window has no area.
     private bool FollowWindowSize()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return false;
-        if (w == width && h == height) return true;
-        Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(w, h);
         width = w;
         height = h;
-        hasFrame = false;
         return true;
     }
 
@@ -294,7 +314,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Rlgl.SetCullFace(world.GetDeterminant() < 0f ? CullFaceBack : CullFaceFront);
         var texture = m.mainTexture;
         material.Maps[0].Texture = Object.IsAlive(texture) ? GpuTextureCache.Get(texture) : whiteTexture;
+        material.Shader = lit.ShaderFor(m);
         lit.SetMaterial(m, ghost);
+        lit.SetObjectLights(m, mesh.bounds, world);
         if (m.additive) Rlgl.SetBlendMode(BlendMode.Additive);
         Raylib.DrawMesh(native, material, Matrix4x4.Transpose(world));
         if (m.additive) Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -38,6 +38,22 @@ public class MaterialTests
     }
 
     [Fact]
+    public void The_lighting_mode_travels_with_every_copy_of_a_material()
+    {
+        using var test = new TestHost();
+        var ground = new Material("Ground") { lightingMode = LightingMode.PerVertex };
+        Assert.Equal(LightingMode.PerPixel, new Material("Paint").lightingMode);
+        Assert.Equal(LightingMode.PerVertex, new Material(ground).lightingMode);
+        Assert.Equal(LightingMode.PerVertex, MakeRenderer(ground).material.lightingMode);
+        var other = new Material("Other");
+        other.CopyPropertiesFromMaterial(ground);
+        Assert.Equal(LightingMode.PerVertex, other.lightingMode);
+        var version = other.version;
+        other.lightingMode = LightingMode.PerPixel;
+        Assert.True(other.version > version, "changing the lighting mode does not bump the version");
+    }
+
+    [Fact]
     public void A_copied_object_makes_its_own_material_copy()
     {
         using var test = new TestHost();

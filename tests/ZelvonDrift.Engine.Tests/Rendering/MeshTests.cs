@@ -47,6 +47,28 @@ public class MeshTests
         Assert.Equal(new Vector2(5f, 3f), plane.uv.Aggregate(Vector2.Max));
     }
 
+    [Theory]
+    [InlineData(10f, 6f, 2f, 5, 3)]
+    [InlineData(7f, 3f, 2f, 4, 2)]
+    [InlineData(600f, 1f, 2f, 128, 1)]
+    public void A_grid_is_the_plane_cut_into_cells_with_the_same_uvs_and_facing(float width, float depth, float cell, int cellsX, int cellsZ)
+    {
+        var grid = Mesh.CreateGrid(width, depth, 5f, 3f, cell);
+        Assert.Equal(new Vector3(width, 0f, depth), grid.bounds.size);
+        Assert.Equal((cellsX + 1) * (cellsZ + 1), grid.vertices.Length);
+        Assert.Equal(cellsX * cellsZ * 2, grid.triangles.Length / 3);
+        foreach (var (a, b, c) in Triangles(grid))
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f);
+        // Where the plane would put the texture at each vertex, so swapping one for the other keeps the tiling.
+        for (var i = 0; i < grid.vertices.Length; i++)
+        {
+            var p = grid.vertices[i];
+            var expected = new Vector2((p.X / width + 0.5f) * 5f, (p.Z / depth + 0.5f) * 3f);
+            Assert.True(Vector2.Distance(expected, grid.uv[i]) < 1e-4f, $"vertex {i} at {p}: uv {grid.uv[i]}, plane {expected}");
+            Assert.Equal(Vector3.UnitY, grid.normals[i]);
+        }
+    }
+
     [Fact]
     public void Recalculated_normals_agree_with_the_winding()
     {

@@ -103,13 +103,17 @@ public static class LevelBuilder
     // What the wheels read: the ground layers and, per kind, the smoke and skid-trail templates.
     private static void Environment() => EnvironmentSharedObjects.Create(markSeconds: 8f);
 
+    // Vertex spacing of the per-vertex lit ground: a lamp's pool (20 m) stays round at 2 m; the backdrop is seen from further off.
+    private const float GroundCell = 2f;
+    private const float BackdropCell = 5f;
+
     private static void Grounds(LevelLayout layout, LevelMaterials m, Transform world)
     {
         foreach (var g in layout.grounds)
         {
             var offroad = g.surface == "Offroad";
             var tile = g.tile > 0f ? g.tile : 8f;
-            var go = MeshObjects.Create(string.IsNullOrEmpty(g.name) ? g.surface : g.name, Mesh.CreatePlane(g.size.X, g.size.Z, g.size.X / tile, g.size.Z / tile),
+            var go = MeshObjects.Create(string.IsNullOrEmpty(g.name) ? g.surface : g.name, Mesh.CreateGrid(g.size.X, g.size.Z, g.size.X / tile, g.size.Z / tile, GroundCell),
                 offroad ? m.Gravel : m.Asphalt, g.position);
             go.transform.SetParent(world, true);
             go.transform.rotation = Quaternion.Euler(0f, g.yaw, 0f);
@@ -126,8 +130,8 @@ public static class LevelBuilder
     {
         foreach (var b in layout.backdrop)
         {
-            var (material, tile) = b.kind switch { "Water" => (m.Water, 14f), "Grass" => (m.Grass, 6f), _ => (m.Concrete, 10f) };
-            var go = MeshObjects.Create(string.IsNullOrEmpty(b.name) ? b.kind : b.name, Mesh.CreatePlane(b.size.X, b.size.Z, b.size.X / tile, b.size.Z / tile), material, b.position);
+            var (material, tile) = b.kind switch { "Water" => (m.Water, 14f), "Grass" => (m.Grass, 6f), _ => (m.Pavement, 10f) };
+            var go = MeshObjects.Create(string.IsNullOrEmpty(b.name) ? b.kind : b.name, Mesh.CreateGrid(b.size.X, b.size.Z, b.size.X / tile, b.size.Z / tile, BackdropCell), material, b.position);
             go.transform.SetParent(world, true);
             go.transform.rotation = Quaternion.Euler(0f, b.yaw, 0f);
         }
@@ -147,7 +151,9 @@ public static class LevelBuilder
             switch (p.style)
             {
                 case "Road":
-                    roads.Flat(p.position + Vector3.UnitY * 0.006f, new Vector2(p.size.X, p.size.Z), p.yaw, colour, new Vector2(1f, p.size.Z / (p.size.X * 1.5f)));
+                    // A hair under the 6 mm the ground pieces step by: a turnout laid at the strip's own height stays on top
+                    // of it, whichever way the two grids' triangles round their depths.
+                    roads.Flat(p.position + Vector3.UnitY * 0.005f, new Vector2(p.size.X, p.size.Z), p.yaw, colour, new Vector2(1f, p.size.Z / (p.size.X * 1.5f)), GroundCell);
                     break;
                 case "Line":
                     lines.Flat(at, new Vector2(p.size.X, p.size.Z), p.yaw, colour, Vector2.One);

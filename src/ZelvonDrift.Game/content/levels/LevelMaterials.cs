@@ -8,12 +8,14 @@ internal sealed class LevelMaterials
     /// <summary>White and untextured: batched parts take their colour from their vertices.</summary>
     public readonly Material Painted = new("Painted");
 
-    public readonly Material Asphalt = new("Asphalt") { mainTexture = LevelTextures.Asphalt() };
-    public readonly Material Road = new("Road") { mainTexture = ProceduralTextures.Asphalt(256, lanePaint: true, seed: 5) };
-    public readonly Material Gravel = new("Gravel") { mainTexture = LevelTextures.Gravel() };
+    // The ground fills most of the screen: lit per vertex (its meshes are grids fine enough for the lamp pools).
+    public readonly Material Asphalt = new("Asphalt") { mainTexture = LevelTextures.Asphalt(), lightingMode = LightingMode.PerVertex };
+    public readonly Material Road = new("Road") { mainTexture = ProceduralTextures.Asphalt(256, lanePaint: true, seed: 5), lightingMode = LightingMode.PerVertex };
+    public readonly Material Gravel = new("Gravel") { mainTexture = LevelTextures.Gravel(), lightingMode = LightingMode.PerVertex };
+    // Per pixel: towers are built of it, and a lamp's light on a tall wall needs more than its four corners.
     public readonly Material Concrete = new("Concrete") { mainTexture = LevelTextures.Concrete(), color = new Color(0.62f, 0.62f, 0.63f) };
-    public readonly Material Water = new("Water") { mainTexture = LevelTextures.Water(), color = new Color(0.16f, 0.30f, 0.38f) };
-    public readonly Material Grass = new("Grass") { mainTexture = LevelTextures.Grass(), color = new Color(0.75f, 0.8f, 0.7f) };
+    public readonly Material Water = new("Water") { mainTexture = LevelTextures.Water(), color = new Color(0.16f, 0.30f, 0.38f), lightingMode = LightingMode.PerVertex };
+    public readonly Material Grass = new("Grass") { mainTexture = LevelTextures.Grass(), color = new Color(0.75f, 0.8f, 0.7f), lightingMode = LightingMode.PerVertex };
     public readonly Material WallConcrete = new("Wall Concrete") { mainTexture = LevelTextures.Concrete(64, 31), color = new Color(0.86f, 0.85f, 0.82f) };
     public readonly Material Kerb = new("Kerb") { mainTexture = LevelTextures.KerbStripes() };
     public readonly Material Hazard = new("Hazard") { mainTexture = LevelTextures.Hazard() };
@@ -29,7 +31,12 @@ internal sealed class LevelMaterials
     public readonly Material WarningLight = Glow("Warning Light", new Color(1f, 0.2f, 0.15f), new Color(1f, 0.1f, 0.05f));
 
     public readonly Material Rock = new("Rock") { mainTexture = LevelTextures.Rock(), color = new Color(0.62f, 0.58f, 0.53f) };
+    /// <summary>The concrete of the flat backdrop round the level, lit per vertex.</summary>
+    public readonly Material Pavement;
+
     private readonly Dictionary<Color, Material> neon = new();
+
+    public LevelMaterials() => Pavement = new Material(Concrete) { name = "Pavement", lightingMode = LightingMode.PerVertex };
     private readonly Dictionary<Material, Material> seeThrough = new();
 
     /// <summary>The see-through stand-in for <paramref name="opaque"/>, one per material in a build so occluders share its fade.</summary>

@@ -32,11 +32,19 @@ internal sealed class MeshBatch
 
     public void Box(Vector3 centre, Vector3 size, Color tint, float tile = 0f) => Box(centre, size, Quaternion.Identity, tint, tile);
 
-    /// <summary>A flat rectangle facing up, <paramref name="size"/> x across and z along, turned by <paramref name="yaw"/>.</summary>
-    public void Flat(Vector3 centre, Vector2 size, float yaw, Color tint, Vector2 uvScale)
+    /// <summary>
+    /// A flat rectangle facing up, <paramref name="size"/> x across and z along, turned by <paramref name="yaw"/>; with
+    /// <paramref name="cell"/> above 0 cut into cells at most that many metres across (for per-vertex lighting).
+    /// </summary>
+    public void Flat(Vector3 centre, Vector2 size, float yaw, Color tint, Vector2 uvScale, float cell = 0f)
     {
         var rotation = Quaternion.Euler(0f, yaw, 0f);
-        Quad(centre, rotation, Vector3.UnitY, Vector3.UnitX * (size.X * 0.5f), Vector3.UnitZ * (size.Y * 0.5f), tint, uvScale);
+        if (cell <= 0f)
+        {
+            Quad(centre, rotation, Vector3.UnitY, Vector3.UnitX * (size.X * 0.5f), Vector3.UnitZ * (size.Y * 0.5f), tint, uvScale);
+            return;
+        }
+        Add(Mesh.CreateGrid(size.X, size.Y, uvScale.X, uvScale.Y, cell), Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre), tint);
     }
 
     /// <summary>Every triangle of <paramref name="mesh"/>, moved by <paramref name="matrix"/> and tinted.</summary>

@@ -82,13 +82,14 @@ public static class ShowcaseScene
         sun.transform.rotation = Quaternion.Euler(40f, -35f, 0f);
         FlareAssets.AddTo(sun, FlareAssets.Sun(), useLightIntensity: true);
 
-        var asphalt = new Material("Asphalt") { mainTexture = ProceduralTextures.Asphalt(256), mainTextureScale = new Vector2(10f, 10f) };
-        Solid("Asphalt", Mesh.CreatePlane(60f, 60f), asphalt, new Vector3(0f, 0f, 5f)).tag = Tags.Floor;
-        var road = new Material("Road") { mainTexture = ProceduralTextures.Asphalt(256, lanePaint: true, seed: 5), mainTextureScale = new Vector2(1f, 8f) };
-        var roadGo = Solid("Road", Mesh.CreatePlane(12f, 120f), road, new Vector3(0f, 0.005f, 24f));
+        // The ground is lit per vertex, on grids fine enough for the lamp pools; the cars stay lit per pixel.
+        var asphalt = new Material("Asphalt") { mainTexture = ProceduralTextures.Asphalt(256), mainTextureScale = new Vector2(10f, 10f), lightingMode = LightingMode.PerVertex };
+        Solid("Asphalt", Mesh.CreateGrid(60f, 60f, 1f, 1f, 2f), asphalt, new Vector3(0f, 0f, 5f)).tag = Tags.Floor;
+        var road = new Material("Road") { mainTexture = ProceduralTextures.Asphalt(256, lanePaint: true, seed: 5), mainTextureScale = new Vector2(1f, 8f), lightingMode = LightingMode.PerVertex };
+        var roadGo = Solid("Road", Mesh.CreateGrid(12f, 120f, 1f, 1f, 2f), road, new Vector3(0f, 0.005f, 24f));
         roadGo.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
-        var grass = new Material("Grass") { mainTexture = ProceduralTextures.Grass(), mainTextureScale = new Vector2(80f, 80f) };
-        Solid("Grass", Mesh.CreatePlane(600f, 600f), grass, new Vector3(0f, -0.02f, 0f));
+        var grass = new Material("Grass") { mainTexture = ProceduralTextures.Grass(), mainTextureScale = new Vector2(80f, 80f), lightingMode = LightingMode.PerVertex };
+        Solid("Grass", Mesh.CreateGrid(600f, 600f, 1f, 1f, 10f), grass, new Vector3(0f, -0.02f, 0f));
 
         Solid("Wall", Mesh.CreateBox(new Vector3(7f, 2.8f, 0.4f)), new Material("Wall") { color = WallColor }, WallCenter);
         Solid("Barrier", Mesh.CreateRoundedBox(new Vector3(8f, 0.8f, 0.6f), 0.2f), new Material("Barrier") { color = new Color(0.85f, 0.85f, 0.88f) }, new Vector3(6.5f, 0.4f, 10f));
