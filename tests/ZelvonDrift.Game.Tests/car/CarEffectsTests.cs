@@ -9,7 +9,8 @@ public sealed class CarEffectsTests
     {
         using var scene = new DriveScene(1, InputType.LeftRight);
         var input = (CarInput_LeftRight)scene.Car.GetSystem<CarInputBase>()!;
-        scene.Run(1f);
+        // Rolling straight leaves no mark.
+        scene.Run(1f, () => Assert.False(scene.Wheels.GetWheelData(2).currentTrail!.emitting));
         input.right!.isHolding = true;
         var rearSmoked = false;
         var rearMarked = false;
