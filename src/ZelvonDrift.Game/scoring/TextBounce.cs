@@ -9,7 +9,8 @@ public class TextBounce : MonoBehaviour
     [NonSerialized] public Text? copy;
     [NonSerialized] private Vector3 fromScale;
     [NonSerialized] private float fromAlpha;
-    [NonSerialized] private float elapsed;
+    // Game time the bounce began: a copy hidden with its panel and shown again later has ended meanwhile.
+    [NonSerialized] private float startTime;
     [NonSerialized] private float duration;
     [NonSerialized] private float lifetime;
 
@@ -26,7 +27,7 @@ public class TextBounce : MonoBehaviour
         transform.localScale = fromScale;
         this.duration = duration;
         this.lifetime = lifetime;
-        elapsed = 0f;
+        startTime = Time.time - Time.deltaTime;
         gameObject.SetActive(true);
     }
 
@@ -34,7 +35,7 @@ public class TextBounce : MonoBehaviour
     protected override void LateUpdate()
     {
         if (copy is null) return;
-        elapsed += Time.deltaTime;
+        var elapsed = Time.time - startTime;
         if (elapsed >= lifetime)
         {
             gameObject.SetActive(false);
