@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using ZelvonDrift.Content;
 using ZelvonDrift.Ghosts;
+using ZelvonDrift.Session;
 
 namespace ZelvonDrift.Bench;
 
@@ -20,13 +21,16 @@ public static class GhostMatchBenchmark
 
     private const int TimedMatches = 3;
 
-    public readonly record struct Figures(double Ms, int Frames, long SteadyBytes, int SteadyFrames, int Gen0, int GhostSteps)
+    public readonly record struct Figures(double Ms, int Frames, long SteadyBytes, int SteadyFrames, int Gen0, int GhostSteps, long PlayBytes = 0, int PlayFrames = 0)
     {
         public double GameSeconds => Frames / 60.0;
 
         public double Multiple => GameSeconds * 1000.0 / Ms;
 
         public double BytesPerFrame => SteadyFrames > 0 ? (double)SteadyBytes / SteadyFrames : 0;
+
+        /// <summary>The same while the run is in play only: the results (podium, table) are built once, not per frame.</summary>
+        public double PlayBytesPerFrame => PlayFrames > 0 ? (double)PlayBytes / PlayFrames : 0;
     }
 
     /// <summary>The strongest shipped ghost of each level (the longest drives, the most drifting), in level order.</summary>
@@ -50,7 +54,7 @@ public static class GhostMatchBenchmark
             var f = runs[runs.Length / 2];
             multiples.Add(f.Multiple);
             Console.WriteLine($"  level {ghost.levelIndex}: {f.Ms,6:F0} ms per match ({f.Frames} frames, {f.GameSeconds:F1} s of play, ghost played {f.GhostSteps} steps), " +
-                              $"{f.Multiple,5:F0}x real time; {f.BytesPerFrame:F1} B/frame from frame {SteadyFrom} on, {runs.Max(r => r.Gen0)} gen-0 collections per match (warm-up: {warm} matches)");
+                              $"{f.Multiple,5:F0}x real time; {f.BytesPerFrame:F1} B/frame from frame {SteadyFrom} on ({f.PlayBytesPerFrame:F1} in play), {runs.Max(r => r.Gen0)} gen-0 collections per match (warm-up: {warm} matches)");
         }
         var worst = multiples.Min();
         Console.WriteLine($"  slowest level {worst:F0}x real time (target {TargetMultiple:F0}x: a 40 s run in {40000.0 / TargetMultiple:F0} ms)");
@@ -65,15 +69,24 @@ public static class GhostMatchBenchmark
         long steadyFrom = 0;
         var gen0 = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
+        long playBytes = 0;
+        var playFrames = 0;
         while (!match.Finished && frames < GhostMatchRun.MaxFrames)
         {
             if (frames == SteadyFrom) steadyFrom = GC.GetAllocatedBytesForCurrentThread();
+            var inPlay = frames >= SteadyFrom && GameManager.Instance is { GameState: GameState.InGame };
+            var before = inPlay ? GC.GetAllocatedBytesForCurrentThread() : 0;
             match.Host.Step();
+            if (inPlay)
+            {
+                playBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                playFrames++;
+            }
             frames++;
         }
         var bytes = frames > SteadyFrom ? GC.GetAllocatedBytesForCurrentThread() - steadyFrom : 0;
         clock.Stop();
         if (!match.Finished) throw new InvalidOperationException($"level {ghost.levelIndex}: the match did not reach its results in {frames} frames");
-        return new Figures(clock.Elapsed.TotalMilliseconds, frames, bytes, Math.Max(0, frames - SteadyFrom), GC.CollectionCount(0) - gen0, match.TracedSteps);
+        return new Figures(clock.Elapsed.TotalMilliseconds, frames, bytes, Math.Max(0, frames - SteadyFrom), GC.CollectionCount(0) - gen0, match.TracedSteps, playBytes, playFrames);
     }
 }

@@ -28,6 +28,10 @@ public static class Program
         if (args is ["ghost-match"] or ["level"]) return GhostMatchBenchmark.Probe();
         if (args is ["level", var index] && int.TryParse(index, out var level)) return GhostMatchBenchmark.Probe(level);
         if (args is ["startup", ..]) return StartupProbe.Run(args[1..]);
+        if (args is ["awake"]) return AwakeProbe.Run(null);
+        if (args is ["awake", var at] && int.TryParse(at, out var awakeLevel)) return AwakeProbe.Run(awakeLevel);
+        if (args is ["alloc-types"]) return AllocationTypesProbe.Run(null);
+        if (args is ["alloc-types", var typesAt] && int.TryParse(typesAt, out var typesLevel)) return AllocationTypesProbe.Run(typesLevel);
         if (args is ["alloc"]) return WindowAllocationProbe.Run(null);
         if (args is ["alloc", var only] && int.TryParse(only, out var allocLevel)) return WindowAllocationProbe.Run(allocLevel);
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);

@@ -3,6 +3,10 @@ namespace ZelvonDrift.Car;
 /// <summary>Puts a group of loose props back to where they started once the whole group is out of every camera's view.</summary>
 public class RigidbodyResetter : MonoBehaviour
 {
+    /// <summary>A prop this close to where it started (metres, degrees) has only settled, not been knocked.</summary>
+    public const float SettledDistance = 0.05f;
+    public const float SettledAngle = 5f;
+
     public List<VisibleObject> objects = new();
     public List<Vector3> startPositions = new();
     public List<Vector3> startRotations = new();
@@ -38,6 +42,8 @@ public class RigidbodyResetter : MonoBehaviour
             if (objects[i].isVisible) return;
         if (vb.isVisible || didReset) return;
         didReset = true;
+        // A group nobody knocked is left where it settled: putting it back would wake it and let it settle all over again.
+        if (!AnyMoved()) return;
         for (var i = 0; i < length; i++)
         {
             var body = bodies[i];
@@ -48,5 +54,18 @@ public class RigidbodyResetter : MonoBehaviour
             body.rotation = rotation;
             body.transform.SetPositionAndRotation(startPositions[i], rotation);
         }
+    }
+
+    /// <summary>Whether any prop of the group is away from where it started by more than settling moves it.</summary>
+    public bool AnyMoved()
+    {
+        var cosHalf = MathF.Cos(SettledAngle * Mathf.Deg2Rad * 0.5f);
+        for (var i = 0; i < length; i++)
+        {
+            var t = bodies[i].transform;
+            if (Vector3.DistanceSquared(t.position, startPositions[i]) > SettledDistance * SettledDistance) return true;
+            if (MathF.Abs(Quaternion.Dot(t.rotation, Quaternion.Euler(startRotations[i]))) < cosHalf) return true;
+        }
+        return false;
     }
 }

@@ -29,6 +29,17 @@ public class GhostData
     /// <summary>Playback cursor; not stored.</summary>
     [NonSerialized] public int currentRecordIndex;
 
+    /// <summary>Makes room for <paramref name="steps"/> physics steps, so recording a run of that length allocates nothing as it goes.</summary>
+    public void Reserve(int steps)
+    {
+        positions.EnsureCapacity(steps);
+        rotations.EnsureCapacity(SamplesFor(steps, rotationsFrameSkips));
+        velocities.EnsureCapacity(SamplesFor(steps, velocitiesFrameSkips));
+        angularVelocities.EnsureCapacity(SamplesFor(steps, angularVelocitiesFrameSkips));
+        steeringInput.EnsureCapacity(SamplesFor(steps, steeringFrameSkips));
+        scores.EnsureCapacity(SamplesFor(steps, scoreSkips));
+    }
+
     /// <summary>Appends one physics step; the sparse lists take a sample only on the steps their interval divides.</summary>
     public void Record(Vector2 position, float rotation, Vector2 velocity, float angularVelocity, float steering, float score, bool hasRewindEntry)
     {

@@ -40,6 +40,8 @@ public class PersonalBestRecorder : MonoBehaviour
             levelIndex = levelIndex,
             carData = new CarSaveData { carIndex = attributes?.CarIndex ?? 0, upgrades = attributes?.GetUpgrades() ?? 0 },
         };
+        // A whole run with room for rewinds, taken now rather than grown step by step during play.
+        data.Reserve(data.tirePopFrame + data.tirePopFrame / 4);
     }
 
     private void StateChanged(GameState state)

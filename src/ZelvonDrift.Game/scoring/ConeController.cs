@@ -42,9 +42,21 @@ public class ConeController : MonoBehaviour
     private static readonly Color PulseWhite = Color.white;
     private static readonly Color PulseBlack = Color.black;
 
+    // Records of passes that ended, handed out again to the next car that comes in.
+    [NonSerialized] private readonly Stack<DriftData> spare = new();
+    [NonSerialized] private Action<GameObject, Collision>? collisionHandler;
+    // The emission flash of the last award, played by hand: a negative time means none is playing.
+    [NonSerialized] private Material? pulseMaterial;
+    [NonSerialized] private float pulseTime = -1f;
+    [NonSerialized] private bool pulsePerfect;
+    [NonSerialized] private Color pulseFrom;
+
+    private Action<GameObject, Collision> CollisionHandler => collisionHandler ??= CarCollisionEnter;
+
     protected override void Update()
     {
         for (var index = 0; index < carsLength; index++) CheckConeNearMiss(index);
+        if (pulseTime >= 0f) AdvancePulse(Time.deltaTime);
     }
 
     protected override void OnDestroy()
@@ -63,12 +75,16 @@ public class ConeController : MonoBehaviour
         if (other.GetComponentInParent<CarScoreController>() is { } car) RemoveCarData(car);
     }
 
-    public DriftData CreateNewDriftValues(CarScoreController car) => new()
+    public DriftData CreateNewDriftValues(CarScoreController car)
     {
-        isMine = car.m_CarValuesData?.IsMine ?? false,
-        coneClosestPoint = NoApproach,
-        carCollider = car.GetComponentInChildren<MeshCollider>(),
-    };
+        var data = spare.Count > 0 ? spare.Pop() : new DriftData();
+        data.isMine = car.m_CarValuesData?.IsMine ?? false;
+        data.coneClosestPoint = NoApproach;
+        data.coneLastScore = 0;
+        data.liveScore = 0f;
+        data.carCollider = car.GetComponentInChildren<MeshCollider>();
+        return data;
+    }
 
     public void AddCarData(CarScoreController car)
     {
@@ -78,7 +94,7 @@ public class ConeController : MonoBehaviour
         driftDatas.Add(data);
         carsLength++;
         car.AddLiveDriftScore(data);
-        if (car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter += CarCollisionEnter;
+        if (car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter += CollisionHandler;
     }
 
     public void RemoveCarData(CarScoreController car)
@@ -90,7 +106,9 @@ public class ConeController : MonoBehaviour
         driftDatas.RemoveAt(index);
         carsLength--;
         car.RemoveLiveDriftScore(data);
-        if (Object.IsAlive(car) && car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter -= CarCollisionEnter;
+        data.carCollider = null;
+        spare.Push(data);
+        if (Object.IsAlive(car) && car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter -= CollisionHandler;
     }
 
     /// <summary>Touching anything but the floor inside the volume forfeits the pass.</summary>
@@ -151,25 +169,51 @@ public class ConeController : MonoBehaviour
         material.EnableKeyword(Material.EmissionKeyword);
         // A new pass restarts the flash rather than fighting the last one for the colour.
         DOTween.Kill(material);
-        var pulse = DOTween.Sequence().SetTarget(material);
-        pulse.Pause();
-        if (isPerfect)
+        pulseMaterial = material;
+        pulsePerfect = isPerfect;
+        pulseTime = 0f;
+        AdvancePulse(0f);
+    }
+
+    // Perfect: white, held 0.1 s, faded to black in 0.1 s, twice. Otherwise: 0.1 s as it is, then 0.8 white faded to black in 0.075 s.
+    private void AdvancePulse(float dt)
+    {
+        var material = pulseMaterial;
+        if (material is null || material.IsDestroyed)
         {
-            pulse.AppendCallback(() => material.SetColor(Material.EmissionColor, PulseWhite))
-                .AppendInterval(0.1f)
-                .Append(material.DOColor(PulseBlack, Material.EmissionColor, 0.1f))
-                .AppendCallback(() => material.SetColor(Material.EmissionColor, PulseWhite))
-                .AppendInterval(0.1f)
-                .Append(material.DOColor(PulseBlack, Material.EmissionColor, 0.1f));
+            pulseTime = -1f;
+            return;
+        }
+        var before = pulseTime;
+        var now = pulseTime += dt;
+        if (pulsePerfect)
+        {
+            // In time order, as a frame may pass more than one mark: the first fade ends before the second white.
+            if (Passed(before, now, 0f)) material.SetColor(Material.EmissionColor, PulseWhite);
+            if (Passed(before, now, 0.1f)) pulseFrom = material.GetColor(Material.EmissionColor);
+            if (now >= 0.1f && before < 0.2f) Fade(material, (now - 0.1f) / 0.1f);
+            if (Passed(before, now, 0.2f)) material.SetColor(Material.EmissionColor, PulseWhite);
+            if (Passed(before, now, 0.3f)) pulseFrom = material.GetColor(Material.EmissionColor);
+            if (now >= 0.3f) Fade(material, (now - 0.3f) / 0.1f);
+            if (now >= 0.4f) pulseTime = -1f;
         }
         else
         {
-            pulse.AppendInterval(0.1f)
-                .AppendCallback(() => material.SetColor(Material.EmissionColor, PulseWhite * 0.8f))
-                .Append(material.DOColor(PulseBlack, Material.EmissionColor, 0.075f));
+            if (Passed(before, now, 0.1f))
+            {
+                material.SetColor(Material.EmissionColor, PulseWhite * 0.8f);
+                pulseFrom = material.GetColor(Material.EmissionColor);
+            }
+            if (now >= 0.1f) Fade(material, (now - 0.1f) / 0.075f);
+            if (now >= 0.175f) pulseTime = -1f;
         }
-        pulse.Play();
     }
+
+    // A mark at `at` is passed this frame; the very first call (0 to 0) passes the mark at 0.
+    private static bool Passed(float before, float now, float at) => (before < at || (before == 0f && at == 0f && now == 0f)) && now >= at;
+
+    private void Fade(Material material, float t) =>
+        material.SetColor(Material.EmissionColor, Color.Lerp(pulseFrom, PulseBlack, EaseFunctions.Evaluate(DOTween.defaultEaseType, Mathf.Clamp01(t))));
 
     // Metres from the cone to the nearest point of the car's body; 0 when the cone is inside it.
     private float DistanceToCar(DriftData data)

@@ -39,6 +39,11 @@ public class DonutController : MonoBehaviour
     public float outTransparency = 0.2f;
 
     [NonSerialized] private Tween? counterRollDown;
+    // Records of stays that ended, handed out again to the next car that comes in.
+    [NonSerialized] private readonly Stack<DriftData> spare = new();
+    [NonSerialized] private Action<GameObject, Collision>? collisionHandler;
+
+    private Action<GameObject, Collision> CollisionHandler => collisionHandler ??= CarCollisionEnter;
 
     protected override void Update()
     {
@@ -73,7 +78,12 @@ public class DonutController : MonoBehaviour
     public DriftData CreateNewDriftValues(CarScoreController car)
     {
         var bearing = GetRotationY(car.transform);
-        return new DriftData { isMine = car.IsMine(), lastYRotation = bearing, currentYRotation = bearing };
+        var data = spare.Count > 0 ? spare.Pop() : new DriftData();
+        data.isMine = car.IsMine();
+        data.liveScore = 0f;
+        data.totalYRotation = 0f;
+        data.lastYRotation = data.currentYRotation = bearing;
+        return data;
     }
 
     public void AddCarData(CarScoreController car)
@@ -84,7 +94,7 @@ public class DonutController : MonoBehaviour
         driftDatas.Add(data);
         carsLength++;
         car.AddLiveDriftScore(data);
-        if (car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter += CarCollisionEnter;
+        if (car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter += CollisionHandler;
         // The fill starts towards the car for a stay already under way too, not only for a drift begun inside.
         SetInitialFillRotation(car);
     }
@@ -98,7 +108,8 @@ public class DonutController : MonoBehaviour
         driftDatas.RemoveAt(index);
         carsLength--;
         car.RemoveLiveDriftScore(data);
-        if (Object.IsAlive(car) && car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter -= CarCollisionEnter;
+        spare.Push(data);
+        if (Object.IsAlive(car) && car.GetComponent<CollisionEvents>() is { } relay) relay.onCollisionEnter -= CollisionHandler;
     }
 
     /// <summary>Any collision of a tracked car ends its stay, whatever it touched.</summary>

@@ -39,7 +39,13 @@ public class ScoresUIManager : MonoBehaviour
     private readonly char[] digits = new char[32];
     [NonSerialized] private int shownSavedScore = int.MinValue;
     [NonSerialized] private int shownLiveScore = int.MinValue;
-    [NonSerialized] private SequenceBuilder? pendingConeReward;
+    private readonly char[] comboChars = new char[16];
+    private readonly char[] rewardDigits = new char[32];
+    // The award's points wait behind "PERFECT!" for a while of game time; negative start: nothing waits.
+    [NonSerialized] private float pendingRewardStart = -1f;
+    [NonSerialized] private int pendingRewardLength;
+    // One bounce copy per text, made once and played again.
+    [NonSerialized] private readonly List<(Text text, TextBounce bounce)> bounces = new(2);
 
     private static readonly Color HitOpaque = new(1f, 0f, 0f, 1f);
     private static readonly Color HitClear = new(1f, 0f, 0f, 0f);
@@ -52,10 +58,12 @@ public class ScoresUIManager : MonoBehaviour
         spScoreboard?.SetActive(mode is GameMode.SinglePlayer or GameMode.RecordGhosts);
     }
 
-    protected override void OnDestroy()
+    protected override void Update()
     {
-        pendingConeReward?.Destroy();
-        pendingConeReward = null;
+        if (pendingRewardStart < 0f) return;
+        if ((Time.unscaledTime - pendingRewardStart) * Time.timeScale < ConeRewardPerfectTime) return;
+        pendingRewardStart = -1f;
+        if (Object.IsAlive(coneRewardText)) coneRewardText.SetText(rewardDigits.AsSpan(0, pendingRewardLength));
     }
 
     public void ToggleLiveScoreUI(bool show) => driftingDataGroup?.ToggleCanvasFade(show, LiveScoreFadeTime);
@@ -75,19 +83,31 @@ public class ScoresUIManager : MonoBehaviour
     public void UpdateComboText(int combo, bool bounceText)
     {
         if (comboText is null) return;
-        comboText.text = "X" + combo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        comboChars[0] = 'X';
+        var n = combo.TryFormat(comboChars.AsSpan(1), out var written, provider: System.Globalization.CultureInfo.InvariantCulture) ? written : 0;
+        comboText.SetText(comboChars.AsSpan(0, 1 + n));
         if (bounceText) BounceText(comboText);
     }
 
     /// <summary>A copy of the text grows and fades away over it; the text itself stays as it is.</summary>
     public void BounceText(Text text)
     {
-        var copy = Object.Instantiate(text.gameObject, text.transform.parent);
-        copy.name = text.gameObject.name + " Bounce";
-        var copyText = copy.GetComponent<Text>()!;
-        copy.transform.DOScale(text.transform.localScale * 2f, BounceTime).SetEase(Ease.OutSine);
-        copyText.DOFade(0f, BounceTime).SetEase(Ease.OutSine);
-        Object.Destroy(copy, BounceCopyLifetime);
+        var at = -1;
+        for (var i = 0; i < bounces.Count; i++)
+            if (ReferenceEquals(bounces[i].text, text)) at = i;
+        if (at < 0 || !Object.IsAlive(bounces[at].bounce))
+        {
+            var copy = Object.Instantiate(text.gameObject, text.transform.parent);
+            copy.name = text.gameObject.name + " Bounce";
+            var made = (text, copy.AddComponent<TextBounce>());
+            if (at < 0)
+            {
+                bounces.Add(made);
+                at = bounces.Count - 1;
+            }
+            else bounces[at] = made;
+        }
+        bounces[at].bounce.Play(text, BounceTime, BounceCopyLifetime);
     }
 
     public void PlayDamageScreenEffect()
@@ -106,18 +126,11 @@ public class ScoresUIManager : MonoBehaviour
             coneRewardAnimator.SetActive(true);
         }
         if (coneRewardText is null) return;
-        var points = coneReward.ConvertToCurrency();
-        coneRewardText.text = isPerfect ? PerfectText : points;
+        pendingRewardLength = coneReward.ConvertToCurrency(rewardDigits);
+        if (isPerfect) coneRewardText.text = PerfectText;
+        else coneRewardText.SetText(rewardDigits.AsSpan(0, pendingRewardLength));
         // Only the latest award may write the text: an older one's pending switch would show the wrong points.
-        pendingConeReward?.Destroy();
-        var text = coneRewardText;
-        pendingConeReward = SequenceBuilder.Sequence()
-            .WaitForSeconds(ConeRewardPerfectTime, false)
-            .Append(() =>
-            {
-                if (Object.IsAlive(text)) text.text = points;
-            })
-            .Run();
+        pendingRewardStart = Time.unscaledTime;
     }
 
     public void UpdateSavedScoreText(int savedScore)

@@ -151,6 +151,41 @@ public sealed class StabilityTests
         Assert.True(Vector3.Distance(top.position, start) < 0.05f, $"prop at {top.position}, started at {start}");
     }
 
+    [Fact]
+    public void Props_nobody_knocked_stay_asleep_where_they_settled_when_the_camera_looks_away_and_still_wake_when_hit()
+    {
+        using var scene = new DriveScene(1, InputType.Keyboard);
+        var group = GameObject.Find("Props")!;
+        var resetter = group.GetComponent<RigidbodyResetter>()!;
+        var camera = Object.FindObjectOfType<CameraController>()!;
+        var props = resetter.objects.Select(o => o.GetComponent<Rigidbody>()!).ToArray();
+        scene.Run(3f);
+        Assert.All(props, p => Assert.True(p.IsSleeping(), $"{p.name} at {p.position} still awake after settling"));
+        var settled = props.Select(p => p.position).ToArray();
+
+        camera.enabled = false;
+        camera.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
+        scene.Run(0.5f);
+        Assert.True(resetter.didReset);
+        for (var i = 0; i < props.Length; i++)
+        {
+            Assert.True(props[i].IsSleeping(), $"{props[i].name} woken by the look away");
+            Assert.Equal(settled[i], props[i].position);
+        }
+
+        // A box dropped on the top prop wakes it: asleep is not frozen.
+        var top = props.MaxBy(p => p.position.Y)!;
+        var box = new GameObject("Dropped box");
+        box.AddComponent<BoxCollider>();
+        var body = box.AddComponent<Rigidbody>();
+        body.mass = 50f;
+        body.position = top.position + new Vector3(0f, 1.5f, 0f);
+        scene.Run(0.02f);
+        body.velocity = new Vector3(0f, -8f, 0f);
+        scene.Run(0.3f);
+        Assert.False(top.IsSleeping(), "the hit prop never woke");
+    }
+
     public static TheoryData<Vector3, Vector3, bool> Boxes => new()
     {
         // A 60 x 20 m wall across the whole view, its centre and corners all off screen.

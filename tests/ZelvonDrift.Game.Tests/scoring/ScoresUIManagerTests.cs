@@ -128,6 +128,30 @@ public sealed class ScoresUIManagerTests
     }
 
     [Fact]
+    public void The_bounce_copy_shows_each_new_combo_from_the_start_whether_the_last_bounce_ended_or_not()
+    {
+        using var rig = new ScoringRig();
+        var ui = rig.Display!;
+        ui.ToggleLiveScoreUI(true);
+        ui.UpdateComboText(2, true);
+        rig.Seconds(0.35f);
+        Assert.Empty(Bounces(ui.comboText!));
+
+        ui.UpdateComboText(3, true);
+        var bounce = Assert.Single(Bounces(ui.comboText!));
+        Assert.Equal(("X3", Vector3.One, 1f), (bounce.text, bounce.transform.localScale, bounce.color.a));
+        rig.Seconds(0.1f);
+        Assert.True(bounce.transform.localScale.X > 1.2f);
+
+        // Mid-way through: the same copy starts over with the newer number.
+        ui.UpdateComboText(4, true);
+        Assert.Equal(("X4", Vector3.One, 1f), (Assert.Single(Bounces(ui.comboText!)).text, bounce.transform.localScale, bounce.color.a));
+        rig.Seconds(0.35f);
+        Assert.Empty(Bounces(ui.comboText!));
+        Assert.Equal("X4", ui.comboText!.text);
+    }
+
+    [Fact]
     public void A_perfect_cone_pops_up_as_PERFECT_then_its_points_and_a_newer_award_is_not_overwritten()
     {
         using var rig = new ScoringRig();

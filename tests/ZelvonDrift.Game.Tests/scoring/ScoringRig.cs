@@ -129,7 +129,7 @@ public sealed class ScoringRig : IDisposable
 
     /// <summary>The live copies a bounce made of <paramref name="text"/>.</summary>
     public static List<Text> Bounces(Text text) =>
-        text.transform.parent!.GetComponentsInChildren<Text>(true).Where(t => t.name == text.name + " Bounce" && !t.gameObject.IsDestroyed).ToList();
+        text.transform.parent!.GetComponentsInChildren<Text>(true).Where(t => t.name == text.name + " Bounce" && !t.gameObject.IsDestroyed && t.gameObject.activeSelf).ToList();
 
     /// <summary>Puts the car at <paramref name="position"/>, standing still.</summary>
     public static void Place(CarScoreController car, Vector3 position)

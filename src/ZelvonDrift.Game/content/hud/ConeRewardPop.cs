@@ -20,6 +20,9 @@ public class ConeRewardPop : MonoBehaviour
 
     [NonSerialized] private Vector2 restPosition;
     [NonSerialized] private bool hasRest;
+    [NonSerialized] private CanvasGroup? group;
+    // Seconds into the pop; played by hand, so an award makes no tweens.
+    [NonSerialized] private float elapsed;
 
     protected override void OnEnable()
     {
@@ -29,19 +32,27 @@ public class ConeRewardPop : MonoBehaviour
             restPosition = rt.anchoredPosition;
             hasRest = true;
         }
-        DOTween.Kill(this);
-        var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         group.alpha = 1f;
         rt.anchoredPosition = restPosition;
         transform.localScale = Vector3.One * startScale;
-        DOTween.Sequence()
-            .Append(transform.DOScale(overshootScale, GrowTime).SetEase(Ease.OutQuad))
-            .Append(transform.DOScale(1f, SettleTime).SetEase(Ease.InOutSine))
-            .Insert(0f, rt.DOAnchorPosY(restPosition.Y + rise, Length).SetEase(Ease.OutSine))
-            .Insert(GrowTime + SettleTime + HoldTime, group.DOFade(0f, FadeTime).SetEase(Ease.InQuad))
-            .AppendCallback(() => gameObject.SetActive(false))
-            .SetTarget(this);
+        elapsed = 0f;
     }
 
-    protected override void OnDisable() => DOTween.Kill(this);
+    // After Update, where the award switched it on: it moves on its first frame.
+    protected override void LateUpdate()
+    {
+        elapsed += Time.deltaTime;
+        var t = elapsed;
+        var scale = t < GrowTime
+            ? Mathf.LerpUnclamped(startScale, overshootScale, EaseFunctions.Evaluate(Ease.OutQuad, t / GrowTime))
+            : Mathf.LerpUnclamped(overshootScale, 1f, EaseFunctions.Evaluate(Ease.InOutSine, (t - GrowTime) / SettleTime));
+        transform.localScale = Vector3.One * scale;
+        var rt = (RectTransform)transform;
+        var y = Mathf.LerpUnclamped(restPosition.Y, restPosition.Y + rise, EaseFunctions.Evaluate(Ease.OutSine, t / Length));
+        rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, y);
+        const float fadeFrom = GrowTime + SettleTime + HoldTime;
+        if (group is not null && t >= fadeFrom) group.alpha = 1f - EaseFunctions.Evaluate(Ease.InQuad, (t - fadeFrom) / FadeTime);
+        if (t >= Length) gameObject.SetActive(false);
+    }
 }
