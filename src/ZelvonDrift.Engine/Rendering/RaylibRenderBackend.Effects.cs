@@ -162,18 +162,20 @@ public sealed unsafe partial class RaylibRenderBackend
         return t * t * (3f - 2f * t);
     }
 
-    private void BindSprite(Material? m, Texture2D? fallback)
+    private Texture2D? BindSprite(Material? m, Texture2D? fallback)
     {
         var texture = m?.mainTexture ?? fallback;
         var id = Object.IsAlive(texture) ? GpuTextureCache.Get(texture).Id : whiteTexture.Id;
         Rlgl.SetBlendMode(m is not null && m.additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(id);
+        return texture;
     }
 
     private void DrawParticles(ParticleSystem s, Vector3 right, Vector3 up)
     {
         var m = s.material;
-        BindSprite(m, ProceduralTextures.SoftParticle);
+        // The round sprite is clear beyond its circle: an octagon round the circle skips the quad's empty corners.
+        var round = ReferenceEquals(BindSprite(m, ProceduralTextures.SoftParticle), ProceduralTextures.SoftParticle);
         var tint = m?.color ?? Color.white;
         var local = s.simulationSpace == ParticleSystemSimulationSpace.Local;
         var world = local ? s.transform.localToWorldMatrix : Matrix4x4.Identity;
@@ -190,14 +192,44 @@ public sealed unsafe partial class RaylibRenderBackend
             var a = (right * cos + up * sin) * h;
             var b = (up * cos - right * sin) * h;
             Rlgl.Color4ub(ToByte(c.r * tint.r), ToByte(c.g * tint.g), ToByte(c.b * tint.b), ToByte(c.a * tint.a));
-            Corner(center - a + b, 0f, 1f);
-            Corner(center - a - b, 0f, 0f);
-            Corner(center + a - b, 1f, 0f);
-            Corner(center + a + b, 1f, 1f);
+            if (round) RoundSprite(center, a, b);
+            else
+            {
+                Corner(center - a + b, 0f, 1f);
+                Corner(center - a - b, 0f, 0f);
+                Corner(center + a - b, 1f, 0f);
+                Corner(center + a + b, 1f, 1f);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    // The soft sprite's alpha is under 1/100 beyond 95 % of its radius; the octagon round that circle, as three quads
+    // (a band across the middle and a trapezoid above and below), covers three quarters of the square.
+    private const float RoundReach = 0.95f;
+    private const float RoundSide = RoundReach * 0.41421356f;
+
+    private static void RoundSprite(Vector3 center, Vector3 a, Vector3 b)
+    {
+        OctCorner(center, a, b, -RoundReach, RoundSide);
+        OctCorner(center, a, b, -RoundReach, -RoundSide);
+        OctCorner(center, a, b, RoundReach, -RoundSide);
+        OctCorner(center, a, b, RoundReach, RoundSide);
+
+        OctCorner(center, a, b, -RoundSide, RoundReach);
+        OctCorner(center, a, b, -RoundReach, RoundSide);
+        OctCorner(center, a, b, RoundReach, RoundSide);
+        OctCorner(center, a, b, RoundSide, RoundReach);
+
+        OctCorner(center, a, b, -RoundReach, -RoundSide);
+        OctCorner(center, a, b, -RoundSide, -RoundReach);
+        OctCorner(center, a, b, RoundSide, -RoundReach);
+        OctCorner(center, a, b, RoundReach, -RoundSide);
+    }
+
+    private static void OctCorner(Vector3 center, Vector3 a, Vector3 b, float x, float y) =>
+        Corner(center + a * x + b * y, 0.5f + 0.5f * x, 0.5f + 0.5f * y);
 
     private void DrawTrail(TrailRenderer t, Vector3 eye)
     {

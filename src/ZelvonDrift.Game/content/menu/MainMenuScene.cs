@@ -99,7 +99,9 @@ public static class MainMenuScene
         }
 
         // Floor the car settles on, with the turntable disc and its glowing rim.
-        var floor = MeshObjects.Create("Garage Floor", Mesh.CreatePlane(60f, 60f, 12f, 12f), new Color(0.12f, 0.13f, 0.17f), Vector3.Zero);
+        // The floor fills most of the screen: lit per vertex, on metre cells fine enough for the rim lights' pools.
+        var floorMaterial = new Material("Garage Floor") { color = new Color(0.12f, 0.13f, 0.17f), lightingMode = LightingMode.PerVertex };
+        var floor = MeshObjects.Create("Garage Floor", Mesh.CreateGrid(60f, 60f, 12f, 12f, 1f), floorMaterial, Vector3.Zero);
         floor.layer = Layers.Asphalt;
         floor.tag = Tags.Floor;
         var floorCollider = floor.AddComponent<BoxCollider>();
