@@ -47,4 +47,29 @@ public sealed class CollisionEventsTests
             Assert.Same(relay.gameObject, self);
         }
     }
+    [Fact]
+    public void A_handler_that_leaves_or_lets_another_join_during_a_call_costs_no_one_else_their_call()
+    {
+        var (host, relay) = Scene();
+        using (host)
+        {
+            // As a cone does when its car leaves: the first one unsubscribes itself from inside the call.
+            var order = new List<string>();
+            var late = new Counter();
+            Action<GameObject, Collision>? leaver = null;
+            leaver = (_, _) =>
+            {
+                order.Add("leaver");
+                relay.onCollisionEnter -= leaver;
+                relay.onCollisionEnter += late.OnHit;
+            };
+            relay.onCollisionEnter += leaver;
+            relay.onCollisionEnter += (_, _) => order.Add("second");
+            relay.onCollisionEnter += (_, _) => order.Add("third");
+            host.Step(90);
+            Assert.Equal(["leaver", "second", "third"], order);
+            // The one that joined during the call hears from the next call on, not this one.
+            Assert.Equal(0, late.hits);
+        }
+    }
 }
