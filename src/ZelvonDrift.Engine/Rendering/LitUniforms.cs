@@ -101,24 +101,19 @@ internal sealed class LitUniforms
     }
 
     /// <summary>
-    /// Hands the per-pixel shader only the camera's lights whose reach touches the object (<paramref name="bounds"/>
-    /// moved by <paramref name="world"/>): its light loop runs in every pixel, lit or not, under software GL.
+    /// Hands the per-pixel shader only the camera's lights whose reach touches the object's world box
+    /// <paramref name="worldBounds"/>: its light loop runs in every pixel, lit or not, under software GL.
     /// </summary>
-    public void SetObjectLights(Material m, Bounds bounds, Matrix4x4 world)
+    public void SetObjectLights(Material m, Bounds worldBounds)
     {
         if (!ReferenceEquals(For(m), perPixel) || m.unlit) return;
-        var centre = Vector3.Transform(bounds.center, world);
-        var e = bounds.extents;
-        var extents = new Vector3(
-            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
-            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
-            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        Vector3 low = worldBounds.min, high = worldBounds.max;
         var touching = 0;
         for (var i = 0; i < cameraLights; i++)
         {
             var p = points[i];
             var light = new Vector3(p.X, p.Y, p.Z);
-            var nearest = Vector3.Clamp(light, centre - extents, centre + extents);
+            var nearest = Vector3.Clamp(light, low, high);
             if (Vector3.DistanceSquared(light, nearest) < p.W * p.W) touching |= 1 << i;
         }
         if (touching == uploadedLights) return;

@@ -46,7 +46,7 @@ public sealed unsafe partial class RaylibRenderBackend
         instancedMaterial.Maps[0].Texture = Object.IsAlive(texture) ? GpuTextureCache.Get(texture) : whiteTexture;
         uniforms.SetMaterial(m, false);
         // Only the lamps that reach some copy of the run, as single draws get only the lamps that reach them.
-        uniforms.SetObjectLights(m, RunBounds(items), Matrix4x4.Identity);
+        uniforms.SetObjectLights(m, RunBounds(items));
         fixed (Matrix4x4* transforms = instanceMatrices) Raylib.DrawMeshInstanced(native, instancedMaterial, transforms, items.Length);
         return true;
     }
@@ -55,21 +55,9 @@ public sealed unsafe partial class RaylibRenderBackend
     private static Bounds RunBounds(ReadOnlySpan<DrawItem> items)
     {
         var local = items[0].Mesh.bounds;
-        Vector3 c = local.center, e = local.extents;
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (var i = 0; i < items.Length; i++)
-        {
-            var w = items[i].Matrix;
-            var centre = Vector3.Transform(c, w);
-            var extents = new Vector3(
-                MathF.Abs(w.M11) * e.X + MathF.Abs(w.M21) * e.Y + MathF.Abs(w.M31) * e.Z,
-                MathF.Abs(w.M12) * e.X + MathF.Abs(w.M22) * e.Y + MathF.Abs(w.M32) * e.Z,
-                MathF.Abs(w.M13) * e.X + MathF.Abs(w.M23) * e.Y + MathF.Abs(w.M33) * e.Z);
-            min = Vector3.Min(min, centre - extents);
-            max = Vector3.Max(max, centre + extents);
-        }
-        return new Bounds((min + max) * 0.5f, max - min);
+        var run = Renderer.TransformBounds(local, items[0].Matrix);
+        for (var i = 1; i < items.Length; i++) run.Encapsulate(Renderer.TransformBounds(local, items[i].Matrix));
+        return run;
     }
 
     // Built on first use; when it cannot be, every item is drawn on its own.

@@ -316,7 +316,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         material.Maps[0].Texture = Object.IsAlive(texture) ? GpuTextureCache.Get(texture) : whiteTexture;
         material.Shader = lit.ShaderFor(m);
         lit.SetMaterial(m, ghost);
-        lit.SetObjectLights(m, mesh.bounds, world);
+        lit.SetObjectLights(m, Renderer.TransformBounds(mesh.bounds, world));
         if (m.additive) Rlgl.SetBlendMode(BlendMode.Additive);
         Raylib.DrawMesh(native, material, Matrix4x4.Transpose(world));
         if (m.additive) Rlgl.SetBlendMode(BlendMode.Alpha);
