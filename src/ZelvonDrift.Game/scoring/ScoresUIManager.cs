@@ -61,7 +61,7 @@ public class ScoresUIManager : MonoBehaviour
     protected override void Update()
     {
         if (pendingRewardStart < 0f) return;
-        if ((Time.unscaledTime - pendingRewardStart) * Time.timeScale < ConeRewardPerfectTime) return;
+        if (Time.time - pendingRewardStart < ConeRewardPerfectTime) return;
         pendingRewardStart = -1f;
         if (Object.IsAlive(coneRewardText)) coneRewardText.SetText(rewardDigits.AsSpan(0, pendingRewardLength));
     }
@@ -130,7 +130,7 @@ public class ScoresUIManager : MonoBehaviour
         if (isPerfect) coneRewardText.text = PerfectText;
         else coneRewardText.SetText(rewardDigits.AsSpan(0, pendingRewardLength));
         // Only the latest award may write the text: an older one's pending switch would show the wrong points.
-        pendingRewardStart = Time.unscaledTime;
+        pendingRewardStart = Time.time;
     }
 
     public void UpdateSavedScoreText(int savedScore)
