@@ -55,6 +55,20 @@ public sealed class PersonalBestGhostsTests
     }
 
     [Fact]
+    public void A_best_set_in_a_bought_upgraded_car_names_that_car_and_its_upgrades()
+    {
+        using var run = new GhostLevelRun(GameMode.SinglePlayer, gameTimer: 2f, save: s =>
+        {
+            s.ownedCars.Add(new CarSaveData { carIndex = 1, upgrades = 3 });
+            s.currentValidCarIndex = s.selectedCarIndex = 1;
+        });
+        SoloRun(run, 500);
+        var best = Stored();
+        Assert.Equal((1, 3), (best.carIndex, best.upgrades));
+        Assert.Equal((1, 3), (best.recording!.carData.carIndex, best.recording.carData.upgrades));
+    }
+
+    [Fact]
     public void A_write_that_fails_leaves_the_old_best_whole_and_the_game_going()
     {
         using var host = new GameTestHost();
