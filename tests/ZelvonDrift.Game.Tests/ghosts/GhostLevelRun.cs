@@ -116,6 +116,13 @@ public sealed class GhostLevelRun : IDisposable
         return data;
     }
 
+    /// <summary>
+    /// The shipped ghost store, read from the shipped folder itself: <see cref="Resources.Root"/> may still name the
+    /// folder an earlier test made until the next host starts.
+    /// </summary>
+    public static GhostStoreFile ShippedGhosts() =>
+        GhostStoreFile.Load(Path.Combine(ShippedResources(), GhostsHolder.ResourcePath + ".json"));
+
     private static string ShippedResources()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

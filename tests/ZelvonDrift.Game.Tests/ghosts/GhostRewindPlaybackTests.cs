@@ -9,7 +9,7 @@ public sealed class GhostRewindPlaybackTests
     [Fact]
     public void A_ghost_rewinds_exactly_between_the_recorded_start_and_stop_and_gets_the_rewind_powerup()
     {
-        var ghost = GhostStoreFile.LoadShipped().ghosts.First(g => g.levelIndex == 2 && g.rewindFrames.Count == 2);
+        var ghost = GhostLevelRun.ShippedGhosts().ghosts.First(g => g.levelIndex == 2 && g.rewindFrames.Count == 2);
         var (start, stop) = (ghost.rewindFrames[0], ghost.rewindFrames[1]);
         using var match = new GhostMatchRun(ghost, autopilot: false);
         var wrong = new List<int>();

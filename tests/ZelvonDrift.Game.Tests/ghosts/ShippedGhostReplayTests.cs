@@ -24,7 +24,7 @@ public sealed class ShippedGhostReplayTests
     [MemberData(nameof(Levels))]
     public void A_shipped_ghost_replays_the_same_trace_twice_along_its_recorded_path_and_ends_on_its_recorded_score(int level)
     {
-        var store = GhostStoreFile.LoadShipped().ghosts;
+        var store = GhostLevelRun.ShippedGhosts().ghosts;
         // The strongest one that rewinds: the longest drifting, and the rewinds replayed too.
         var (ghost, index) = store.Select((g, i) => (g, i)).Where(x => x.g.levelIndex == level)
             .OrderByDescending(x => x.g.rewindFrames.Count > 0).ThenByDescending(x => x.g.score).FirstOrDefault();
