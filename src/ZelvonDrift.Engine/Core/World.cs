@@ -145,22 +145,34 @@ internal static class World
     // Switches a subtree's activity: flags first so scripts see a consistent hierarchy, then the calls.
     private static void Propagate(GameObject root, bool active)
     {
-        var list = new List<GameObject>();
-        Collect(root, active, list);
-        foreach (var go in list) go.activeInHierarchyFlag = active;
-        foreach (var go in list)
+        // Scripts switched on or off here may switch others: each nesting level takes its own list.
+        var list = propagateLists.Count > 0 ? propagateLists.Pop() : new List<GameObject>();
+        try
         {
-            if (go.destroyed) continue;
-            if (!active) Coroutines.StopInactive(go);
-            for (var i = 0; i < go.components.Count; i++)
+            Collect(root, active, list);
+            foreach (var go in list) go.activeInHierarchyFlag = active;
+            foreach (var go in list)
             {
-                if (go.activeInHierarchyFlag != active) break;
-                var c = go.components[i];
-                if (active) Activate(c);
-                else Deactivate(c);
+                if (go.destroyed) continue;
+                if (!active) Coroutines.StopInactive(go);
+                for (var i = 0; i < go.components.Count; i++)
+                {
+                    if (go.activeInHierarchyFlag != active) break;
+                    var c = go.components[i];
+                    if (active) Activate(c);
+                    else Deactivate(c);
+                }
             }
         }
+        finally
+        {
+            list.Clear();
+            propagateLists.Push(list);
+        }
     }
+
+    [AppLifetime("scratch lists for switching subtrees, emptied after each use")]
+    private static readonly Stack<List<GameObject>> propagateLists = new();
 
     private static void Collect(GameObject go, bool becomingActive, List<GameObject> into)
     {
@@ -318,15 +330,27 @@ internal static class World
         if (destroyQueue.Count == 0) return;
         var now = Time.timeD;
         // Destroying can queue more destroys (OnDestroy handlers); those wait for the next pass.
-        var due = new List<Object>();
-        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+        var due = spareDue ?? new List<Object>();
+        spareDue = null;
+        try
         {
-            if (destroyQueue[i].due > now + 1e-9) continue;
-            due.Add(destroyQueue[i].obj);
-            destroyQueue.RemoveAt(i);
+            for (var i = destroyQueue.Count - 1; i >= 0; i--)
+            {
+                if (destroyQueue[i].due > now + 1e-9) continue;
+                due.Add(destroyQueue[i].obj);
+                destroyQueue.RemoveAt(i);
+            }
+            for (var i = due.Count - 1; i >= 0; i--) DestroyNow(due[i]);
         }
-        for (var i = due.Count - 1; i >= 0; i--) DestroyNow(due[i]);
+        finally
+        {
+            due.Clear();
+            spareDue = due;
+        }
     }
+
+    [AppLifetime("scratch list of the destroys due this pass, emptied after each use")]
+    private static List<Object>? spareDue;
 
     internal static void DestroyNow(Object? obj)
     {

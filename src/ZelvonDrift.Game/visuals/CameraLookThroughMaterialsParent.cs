@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ZelvonDrift.Visuals;
 
 /// <summary>The opaque material of an occluder's part and the see-through material that stands in for it.</summary>
@@ -65,8 +67,25 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
     {
         hidden = false;
         foreach (var s in switches) Fade(s.to, HiddenAlpha, 1f);
-        DOTween.Sequence().AppendInterval(fadeDuration).AppendCallback(Restore);
+        // Every show brings its own restoration: idle ones are played again, a new one only when all are pending.
+        Sequence? restore = null;
+        foreach (var r in restores)
+            if (r.IsActive() && r.IsComplete())
+            {
+                restore = r;
+                break;
+            }
+        if (restore is null)
+        {
+            restores.RemoveAll(static r => !r.IsActive());
+            restores.Add(DOTween.Sequence().AppendInterval(fadeDuration).AppendCallback(restoreCall ??= Restore).SetAutoKill(false));
+            return;
+        }
+        restore.SetUpdate(DOTween.defaultTimeScaleIndependent).Restart();
     }
+
+    [NonSerialized] private readonly List<Sequence> restores = new();
+    [NonSerialized] private Action? restoreCall;
 
     private void Restore()
     {
@@ -75,16 +94,32 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
             if (Object.IsAlive(r.rnd)) r.rnd.sharedMaterial = switches[r.switchIndex].from;
     }
 
+    // One fade per transparent material, shared by every occluder that uses it and restarted by the latest show or hide:
+    // that one would win over any older fade of the material anyway, the values being written in the order the fades began.
     private static void Fade(Material? material, float from, float to)
     {
         if (!Object.IsAlive(material)) return;
-        DOTween.Float(from, to, fadeDuration, a =>
+        if (fades.TryGetValue(material, out var fade) && fade.IsActive())
+        {
+            fade.ChangeEndValue(to, fadeDuration).SetEase(DOTween.defaultEaseType).SetUpdate(DOTween.defaultTimeScaleIndependent).From(from);
+            fade.timeScale = 1f;
+            fade.Restart();
+            return;
+        }
+        fade = DOTween.Float(from, to, fadeDuration, a =>
         {
             var c = material.GetColor(Material.BaseColor);
             c.a = a;
             material.SetColor(Material.BaseColor, c);
-        });
+        }).SetAutoKill(false);
+        fades.AddOrUpdate(material, fade);
     }
+
+    // Weak keys: a material that is gone takes its fade with it.
+    private static readonly ConditionalWeakTable<Material, Tweener<float>> fades = new();
+
+    [ResetOnHostStart]
+    private static void ResetFades() => fades.Clear();
 
     /// <summary>
     /// A see-through stand-in for <paramref name="opaque"/>: the same look, drawn blended. Builders make one per
