@@ -14,13 +14,13 @@ namespace ZelvonDrift.Bench;
 /// <summary>
 /// Where steady play allocates, by call stack (<c>alloc-stacks [N] [window]</c>): the process traces itself, the runtime
 /// samples an allocation about every 100 KB with its stack, and only samples taken in steady frames (ghost matches
-/// in play from frame <see cref="GhostMatchBenchmark.SteadyFrom"/> on, or a windowed autopilot run after its warm-up) count.
+/// in play from frame <see cref="GhostMatchBenchmark.SteadyFrom"/> on, or a windowed autopilot run in play after its warm-up) count.
 /// </summary>
 public static class AllocationStacksProbe
 {
     private const int Matches = 120;
     private const int WindowWarmUp = 600;
-    private const int WindowFrames = 6000;
+    private const int WindowFrames = 2400;
 
     public static int Run(string[] args)
     {
@@ -95,12 +95,20 @@ public static class AllocationStacksProbe
             });
             host.LoadFirstScene();
             host.Engine.Step(WindowWarmUp);
-            Marks.Log.Steady(true);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Engine.Step(WindowFrames);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Marks.Log.Steady(false);
-            return (bytes, WindowFrames);
+            long bytes = 0, frames = 0;
+            var on = false;
+            for (var f = 0; f < WindowFrames; f++)
+            {
+                var inPlay = GameManager.Instance is { GameState: GameState.InGame };
+                if (inPlay != on) Marks.Log.Steady(on = inPlay);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Engine.Step();
+                if (!inPlay) continue;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                frames++;
+            }
+            if (on) Marks.Log.Steady(false);
+            return (bytes, Math.Max(1, frames));
         }
         finally
         {
@@ -131,6 +139,7 @@ public static class AllocationStacksProbe
                     if (name.StartsWith("System.", StringComparison.Ordinal) && lines.Count > 1 && lines.Count < 3) continue;
                     lines.Add(name);
                 }
+                if (lines.Exists(static l => l.StartsWith("System.Net.Sockets.", StringComparison.Ordinal))) continue; // the trace's own reader
                 var key = string.Join("\n        ", lines);
                 counts[key] = counts.GetValueOrDefault(key) + 1;
             }

@@ -256,8 +256,17 @@ public class DonutController : MonoBehaviour
     {
         if (outerStroke is null) return;
         DOTween.Complete(outerStroke);
-        outerStroke.DOFade(alpha, StrokeFadeTime);
+        // One fade kept and restarted from wherever the stroke is, as a new one would start.
+        if (strokeFade is { } fade && fade.IsActive())
+        {
+            fade.ReadStartValueAgain().ChangeEndValue(alpha, StrokeFadeTime).SetEase(DOTween.defaultEaseType).SetUpdate(DOTween.defaultTimeScaleIndependent);
+            fade.Restart();
+            return;
+        }
+        strokeFade = outerStroke.DOFade(alpha, StrokeFadeTime).SetAutoKill(false);
     }
+
+    [NonSerialized] private Tweener<float>? strokeFade;
 
     // The counter reads from where the player looks: the follow camera when there is one, else the main camera.
     private void FaceCounterToCamera()
