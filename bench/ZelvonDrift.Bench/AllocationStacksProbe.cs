@@ -1,5 +1,4 @@
 using System.Diagnostics.Tracing;
-using Microsoft.Diagnostics.NETCore.Client;
 using Microsoft.Diagnostics.Tracing.Etlx;
 using Microsoft.Diagnostics.Tracing.Parsers;
 using Microsoft.Diagnostics.Tracing.Parsers.Clr;
@@ -13,46 +12,61 @@ namespace ZelvonDrift.Bench;
 
 /// <summary>
 /// Where steady play allocates, by call stack (<c>alloc-stacks [N] [window]</c>): the process traces itself, the runtime
-/// samples an allocation about every 100 KB with its stack, and only samples taken in steady frames (ghost matches
+/// reports allocations with their size and stack, and only samples taken in steady frames (ghost matches
 /// in play from frame <see cref="GhostMatchBenchmark.SteadyFrom"/> on, or a windowed autopilot run in play after its warm-up) count.
 /// </summary>
 public static class AllocationStacksProbe
 {
-    private const int Matches = 120;
+    private const int Matches = 5;
     private const int WindowWarmUp = 600;
     private const int WindowFrames = 2400;
 
     public static int Run(string[] args)
     {
+        if (args is ["child", var childLevel, .. var rest]) return RunChild(int.Parse(childLevel, System.Globalization.CultureInfo.InvariantCulture), rest.Contains("window"));
         int? level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : null;
         var window = args.Contains("window");
-        Environment.SetEnvironmentVariable("ZELVON_DRIFT_OFFLINE", "1");
         foreach (var ghost in GhostMatchBenchmark.Picks().Where(g => level is null || g.levelIndex == level))
         {
-            if (!window) Steady.WarmUp(() => GhostMatchBenchmark.Run(ghost), minRounds: 3, maxRounds: 12);
+            // Sampled allocations can only be switched on when a process starts: each level runs in a child traced from its start.
             var file = Path.Combine(Path.GetTempPath(), $"zelvon-alloc-{Environment.ProcessId}-{ghost.levelIndex}.nettrace");
-            var providers = new[]
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(AllocationStacksProbe).Assembly.Location);
+            foreach (var a in new[] { "alloc-stacks", "child", ghost.levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+            if (window) start.ArgumentList.Add("window");
+            start.Environment["ZELVON_DRIFT_OFFLINE"] = "1";
+            start.Environment["DOTNET_EnableEventPipe"] = "1";
+            start.Environment["DOTNET_EventPipeOutputPath"] = file;
+            start.Environment["DOTNET_EventPipeCircularMB"] = "1024";
+            // GC events, sampled object allocations ("high": nearly every allocation of a type allocated rarely, which
+            // steady play's few are) with their stacks, type names, and the probe's marks of the steady frames.
+            var keywords = ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh | ClrTraceEventParser.Keywords.Type | ClrTraceEventParser.Keywords.GCHeapAndTypeNames;
+            start.Environment["DOTNET_EventPipeConfig"] = $"Microsoft-Windows-DotNETRuntime:0x{(long)keywords:X}:5,{Marks.SourceName}:0xFFFFFFFFFFFFFFFF:5";
+            using var child = System.Diagnostics.Process.Start(start)!;
+            string? figures = null;
+            for (var line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
+                if (line.StartsWith("steady ", StringComparison.Ordinal)) figures = line;
+            child.WaitForExit();
+            if (figures is null)
             {
-                new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, (long)ClrTraceEventParser.Keywords.GC),
-                new EventPipeProvider(Marks.SourceName, EventLevel.Informational),
-            };
-            long bytes = 0, frames = 0;
-            using (var session = new DiagnosticsClient(Environment.ProcessId).StartEventPipeSession(providers, requestRundown: true, circularBufferMB: 512))
-            {
-                var copy = Task.Run(() =>
-                {
-                    using var output = File.Create(file);
-                    session.EventStream.CopyTo(output);
-                });
-                if (window) (bytes, frames) = RunWindow(ghost.levelIndex);
-                else (bytes, frames) = RunMatches(ghost);
-                session.Stop();
-                copy.Wait();
+                Console.Error.WriteLine($"alloc-stacks: level {ghost.levelIndex}: the traced run gave no figures (exit {child.ExitCode})");
+                return 1;
             }
-            Console.WriteLine($"level {ghost.levelIndex}{(window ? " in a window" : " headless")}: {(double)bytes / frames:F1} B/frame over {frames} steady frames; sampled allocations by stack:");
-            Report(file);
+            var parts = figures.Split(' ');
+            long bytes = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), frames = long.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
+            Console.WriteLine($"level {ghost.levelIndex}{(window ? " in a window" : " headless")}: {(double)bytes / frames:F1} B/frame over {frames} frames in play; allocations by stack:");
+            Report(file, frames);
             File.Delete(file);
         }
+        return 0;
+    }
+
+    private static int RunChild(int level, bool window)
+    {
+        var ghost = GhostMatchBenchmark.Picks().First(g => g.levelIndex == level);
+        if (!window) Steady.WarmUp(() => GhostMatchBenchmark.Run(ghost), minRounds: 3, maxRounds: 12);
+        var (bytes, frames) = window ? RunWindow(level) : RunMatches(ghost);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"steady {bytes} {frames}"));
         return 0;
     }
 
@@ -116,10 +130,11 @@ public static class AllocationStacksProbe
         }
     }
 
-    private static void Report(string file)
+    private static void Report(string file, long frames)
     {
         var etlx = TraceLog.CreateFromEventPipeDataFile(file);
-        var counts = new Dictionary<string, int>();
+        var counts = new Dictionary<string, long>();
+        var typeNames = new Dictionary<ulong, string>();
         using (var log = new TraceLog(etlx))
         {
             var on = false;
@@ -130,8 +145,13 @@ public static class AllocationStacksProbe
                     on = e.PayloadValue(0) is true;
                     continue;
                 }
-                if (!on || e is not GCAllocationTickTraceData tick) continue;
-                var lines = new List<string> { tick.TypeName };
+                if (e is GCBulkTypeTraceData types)
+                {
+                    for (var i = 0; i < types.Count; i++) typeNames[types.Values(i).TypeID] = types.Values(i).TypeName;
+                    continue;
+                }
+                if (!on || e is not GCSampledObjectAllocationTraceData sample) continue;
+                var lines = new List<string> { typeNames.GetValueOrDefault(sample.TypeID, "?") };
                 for (var frame = e.CallStack(); frame is not null && lines.Count < 9; frame = frame.Caller)
                 {
                     var name = frame.CodeAddress.FullMethodName;
@@ -141,12 +161,13 @@ public static class AllocationStacksProbe
                 }
                 if (lines.Exists(static l => l.StartsWith("System.Net.Sockets.", StringComparison.Ordinal))) continue; // the trace's own reader
                 var key = string.Join("\n        ", lines);
-                counts[key] = counts.GetValueOrDefault(key) + 1;
+                counts[key] = counts.GetValueOrDefault(key) + sample.TotalSizeForTypeSample;
             }
         }
         File.Delete(etlx);
-        foreach (var (key, n) in counts.OrderByDescending(kv => kv.Value).Take(30))
-            Console.WriteLine($"  {n,5}  {key}");
+        Console.WriteLine($"  {(double)counts.Values.Sum() / frames:F1} B/frame seen by the trace; the largest:");
+        foreach (var (key, n) in counts.OrderByDescending(kv => kv.Value).Take(40))
+            Console.WriteLine($"  {(double)n / frames,6:F2} B/frame  {key}");
     }
 
     [EventSource(Name = SourceName)]

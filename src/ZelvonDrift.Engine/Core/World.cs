@@ -174,6 +174,9 @@ internal static class World
     [AppLifetime("scratch lists for switching subtrees, emptied after each use")]
     private static readonly Stack<List<GameObject>> propagateLists = new();
 
+    [AppLifetime("scratch lists of an object's components while it is destroyed, emptied after each use")]
+    private static readonly Stack<List<Component>> componentLists = new();
+
     private static void Collect(GameObject go, bool becomingActive, List<GameObject> into)
     {
         // Activating reaches only objects that are switched on themselves; deactivating reaches those that were active.
@@ -385,25 +388,41 @@ internal static class World
     private static void DestroyGameObject(GameObject root)
     {
         if (root.destroyed) return;
-        var list = new List<GameObject>();
-        CollectAll(root, list);
-        foreach (var go in list)
+        var list = propagateLists.Count > 0 ? propagateLists.Pop() : new List<GameObject>();
+        var components = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        try
         {
-            if (!go.activeInHierarchyFlag) continue;
-            foreach (var c in go.components.ToArray()) Deactivate(c);
-        }
-        foreach (var go in list)
-        {
-            go.activeInHierarchyFlag = false;
-            Coroutines.StopInactive(go);
-            foreach (var c in go.components.ToArray())
+            CollectAll(root, list);
+            foreach (var go in list)
             {
-                if (c.destroyed) continue;
-                if (c.awakened) c.EngineDestroy();
-                c.destroyed = true;
+                if (!go.activeInHierarchyFlag) continue;
+                // A copy: scripts switched off here may add or remove components.
+                components.Clear();
+                components.AddRange(go.components);
+                foreach (var c in components) Deactivate(c);
             }
-            go.destroyed = true;
-            objects.Remove(go);
+            foreach (var go in list)
+            {
+                go.activeInHierarchyFlag = false;
+                Coroutines.StopInactive(go);
+                components.Clear();
+                components.AddRange(go.components);
+                foreach (var c in components)
+                {
+                    if (c.destroyed) continue;
+                    if (c.awakened) c.EngineDestroy();
+                    c.destroyed = true;
+                }
+                go.destroyed = true;
+                objects.Remove(go);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            propagateLists.Push(list);
+            components.Clear();
+            componentLists.Push(components);
         }
         var t = root.transform;
         if (t.parentTransform is not null)

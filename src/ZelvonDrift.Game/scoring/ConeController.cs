@@ -35,15 +35,19 @@ public class ConeController : MonoBehaviour
     public float normalSoundVolume = 0.9f;
     public float soundRandomization = 0.025f;
     // Run state ([NonSerialized]) starts afresh in every copy: a copy tracks no car.
-    [NonSerialized] public List<CarScoreController> cars = new();
-    [NonSerialized] public List<DriftData> driftDatas = new();
+    // Room for both cars of a match from the start: a first pass allocates nothing.
+    [NonSerialized] public List<CarScoreController> cars = new(CarsAtOnce);
+    [NonSerialized] public List<DriftData> driftDatas = new(CarsAtOnce);
     [NonSerialized] public int carsLength;
 
     private static readonly Color PulseWhite = Color.white;
     private static readonly Color PulseBlack = Color.black;
 
     // Records of passes that ended, handed out again to the next car that comes in.
-    [NonSerialized] private readonly Stack<DriftData> spare = new();
+    [NonSerialized] private readonly Stack<DriftData> spare = new(CarsAtOnce);
+
+    // The player's car and the ghost's.
+    private const int CarsAtOnce = 2;
     [NonSerialized] private Action<GameObject, Collision>? collisionHandler;
     // The emission flash of the last award, played by hand: a negative time means none is playing.
     [NonSerialized] private Material? pulseMaterial;
@@ -52,6 +56,13 @@ public class ConeController : MonoBehaviour
     [NonSerialized] private Color pulseFrom;
 
     private Action<GameObject, Collision> CollisionHandler => collisionHandler ??= CarCollisionEnter;
+
+    // Made when the level is built, not at the first pass in play.
+    protected override void Awake()
+    {
+        collisionHandler ??= CarCollisionEnter;
+        while (spare.Count < CarsAtOnce) spare.Push(new DriftData());
+    }
 
     protected override void Update()
     {

@@ -32,7 +32,11 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
 
     public bool IsHidden => hidden;
 
-    protected override void Start() => BuildRenderers();
+    protected override void Start()
+    {
+        restoreCall ??= Restore;
+        BuildRenderers();
+    }
 
     /// <summary>Collects the renderers of this object and its active descendants whose material has a pair.</summary>
     public void BuildRenderers()
@@ -84,7 +88,7 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
         restore.SetUpdate(DOTween.defaultTimeScaleIndependent).Restart();
     }
 
-    [NonSerialized] private readonly List<Sequence> restores = new();
+    [NonSerialized] private readonly List<Sequence> restores = new(2);
     [NonSerialized] private Action? restoreCall;
 
     private void Restore()
