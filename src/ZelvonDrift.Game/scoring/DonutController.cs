@@ -47,6 +47,13 @@ public class DonutController : MonoBehaviour
 
     protected override void Update()
     {
+        // Copies whose time ran out last frame go, where a destroy at the end of that frame would have taken them.
+        foreach (var shrink in shrinks)
+            if (shrink.due == ShrinkSpent)
+            {
+                shrink.due = ShrinkIdle;
+                if (Object.IsAlive(shrink.copy)) shrink.copy.SetActive(false);
+            }
         FaceCounterToCamera();
         for (var index = 0; index < carsLength; index++) CalculateScore(index);
     }
@@ -199,19 +206,76 @@ public class DonutController : MonoBehaviour
         SubmitScore(car);
     }
 
+    protected override void LateUpdate()
+    {
+        // Frame time, as a destroy counts it (a stay can end inside a physics step, on the fixed-step clock).
+        var now = Time.timeAsDouble;
+        foreach (var shrink in shrinks)
+        {
+            if (double.IsNaN(shrink.due)) shrink.due = now + FillShrinkTime;
+            if (shrink.due >= 0 && now + 1e-9 >= shrink.due) shrink.due = ShrinkSpent;
+        }
+    }
+
     /// <summary>A copy of the fill shrinks and fades away where the fill was.</summary>
     public void ScaleFillDown()
     {
         if (fill is null) return;
         var t = fill.transform;
-        var copy = Object.Instantiate(fill.gameObject, t.position, t.rotation, t.parent);
-        copy.name = fill.gameObject.name + " Shrink";
-        copy.GetComponent<Image>()!.fillAmount = fill.fillAmount;
-        var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
-        group.DOFade(0f, FillShrinkTime).SetEase(Ease.OutSine);
-        copy.transform.DOScale(copy.transform.localScale * 0.5f, FillShrinkTime).SetEase(Ease.OutSine);
-        Object.Destroy(copy, FillShrinkTime);
+        // A copy that has played out is made to look as a new copy of the fill would, and played again.
+        Shrink? shrink = null;
+        foreach (var s in shrinks)
+            if (s.due == ShrinkIdle && Object.IsAlive(s.copy) && s.fade.IsActive() && s.scale.IsActive())
+            {
+                shrink = s;
+                break;
+            }
+        if (shrink is null)
+        {
+            shrinks.RemoveAll(static s => s.due == ShrinkIdle);
+            var copy = Object.Instantiate(fill.gameObject, t.position, t.rotation, t.parent);
+            copy.name = fill.gameObject.name + " Shrink";
+            var image = copy.GetComponent<Image>()!;
+            image.fillAmount = fill.fillAmount;
+            var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
+            var fade = group.DOFade(0f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false);
+            var scale = copy.transform.DOScale(copy.transform.localScale * 0.5f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false);
+            shrinks.Add(new Shrink(copy, image, group, fade, scale) { due = ShrinkStarted });
+            return;
+        }
+        var ct = shrink.copy.transform;
+        ct.SetPositionAndRotation(t.position, t.rotation);
+        ct.localScale = t.localScale;
+        ct.SetAsLastSibling();
+        shrink.copy.SetActive(fill.gameObject.activeSelf);
+        shrink.image.color = fill.color;
+        shrink.image.fillClockwise = fill.fillClockwise;
+        shrink.image.fillAmount = fill.fillAmount;
+        shrink.group.alpha = fill.GetComponent<CanvasGroup>()?.alpha ?? 1f;
+        shrink.fade.ReadStartValueAgain().ChangeEndValue(0f, FillShrinkTime).SetUpdate(DOTween.defaultTimeScaleIndependent);
+        shrink.fade.Restart();
+        shrink.scale.ReadStartValueAgain().ChangeEndValue(t.localScale * 0.5f, FillShrinkTime).SetUpdate(DOTween.defaultTimeScaleIndependent);
+        shrink.scale.Restart();
+        shrink.due = ShrinkStarted;
     }
+
+    // A copy's due time: when it goes; or just started (timed from this frame's LateUpdate), spent (goes next frame),
+    // or idle (gone, ready to play again).
+    private const double ShrinkStarted = double.NaN;
+    private const double ShrinkSpent = -2;
+    private const double ShrinkIdle = -1;
+
+    private sealed class Shrink(GameObject copy, Image image, CanvasGroup group, Tweener<float> fade, Tweener<Vector3> scale)
+    {
+        public readonly GameObject copy = copy;
+        public readonly Image image = image;
+        public readonly CanvasGroup group = group;
+        public readonly Tweener<float> fade = fade;
+        public readonly Tweener<Vector3> scale = scale;
+        public double due;
+    }
+
+    [NonSerialized] private readonly List<Shrink> shrinks = new(2);
 
     public void AnimateScoreTextToZero(float currentScore)
     {
