@@ -38,7 +38,8 @@ public class DonutController : MonoBehaviour
     public float inTransparency = 0.4f;
     public float outTransparency = 0.2f;
 
-    [NonSerialized] private Tween? counterRollDown;
+    [NonSerialized] private Tweener<float>? counterRollDown;
+    [NonSerialized] private Action<float>? setCounter;
     // Records of stays that ended, handed out again to the next car that comes in.
     [NonSerialized] private readonly Stack<DriftData> spare = new();
     [NonSerialized] private Action<GameObject, Collision>? collisionHandler;
@@ -280,7 +281,15 @@ public class DonutController : MonoBehaviour
     public void AnimateScoreTextToZero(float currentScore)
     {
         StopCounterRollDown();
-        counterRollDown = DOTween.Float(currentScore, 0f, CounterRollDownTime, SetScoreCounterText).SetEase(Ease.OutSine).SetTarget(this);
+        // One roll-down kept and played again from each stay's score; stopping it only pauses it.
+        if (counterRollDown is { } kept && kept.IsActive())
+        {
+            kept.ChangeEndValue(0f, CounterRollDownTime).SetEase(Ease.OutSine).SetUpdate(DOTween.defaultTimeScaleIndependent).From(currentScore);
+            kept.timeScale = 1f;
+            kept.Restart();
+            return;
+        }
+        counterRollDown = DOTween.Float(currentScore, 0f, CounterRollDownTime, setCounter ??= SetScoreCounterText).SetEase(Ease.OutSine).SetTarget(this).SetAutoKill(false);
     }
 
     public void ResetValues(DriftData data)
@@ -312,8 +321,7 @@ public class DonutController : MonoBehaviour
 
     private void StopCounterRollDown()
     {
-        if (counterRollDown is { } rollDown && rollDown.IsActive()) rollDown.Kill();
-        counterRollDown = null;
+        if (counterRollDown is { } rollDown && rollDown.IsActive() && !rollDown.IsComplete()) rollDown.Pause();
     }
 
     private void FadeStroke(float alpha)

@@ -397,8 +397,11 @@ public sealed class DonutControllerTests
             }
             var amount = fill.fillAmount;
             var rotation = fill.transform.rotation;
+            var stayScore = (int)zone.GetCarDriftData(car)!.liveScore;
             Slide(car, false);
             rig.Step();
+            // The counter rolls down from this stay's score, not from an earlier one's.
+            Assert.InRange(Counter(zone), stayScore * 9 / 10, stayScore);
             var copy = Assert.Single(fill.transform.parent!.GetComponentsInChildren<Image>(true), i => i != fill && i.sprite == fill.sprite && Shown(i));
             Assert.Equal(amount, copy.fillAmount, 3);
             Assert.Equal(fill.fillClockwise, copy.fillClockwise);
@@ -410,6 +413,8 @@ public sealed class DonutControllerTests
             Assert.InRange(Alpha(), 0.05f, 0.9f);
             rig.Seconds(0.13f);
             Assert.False(Shown(copy));
+            rig.Seconds(0.8f);
+            Assert.Equal("+0", zone.scoreCounterText!.text);
         }
     }
 
