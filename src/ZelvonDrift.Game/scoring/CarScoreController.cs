@@ -83,6 +83,8 @@ public class CarScoreController : MonoBehaviour
     protected override void Start()
     {
         if (Object.IsAlive(ScoreboardUIManager.Instance)) ScoreboardUIManager.Instance.RegisterCar(this);
+        // Cones measure their distance to the body's collider: its query shape is built now, not at the first pass in play.
+        if (GetComponentInChildren<MeshCollider>() is { } body) body.ClosestPoint(body.transform.position);
     }
 
     protected override void OnDisable()

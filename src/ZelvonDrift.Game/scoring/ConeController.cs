@@ -64,6 +64,19 @@ public class ConeController : MonoBehaviour
         while (spare.Count < CarsAtOnce) spare.Push(new DriftData());
     }
 
+    // The copy of the cone's material its first flash will take, made before play; the cone keeps drawing with the
+    // shared material (and batched with the other cones) until it flashes.
+    protected override void Start()
+    {
+        var shared = GetComponentInChildren<SkinnedMeshRenderer>(true)?.sharedMaterial;
+        if (shared is null) return;
+        flashSource = shared;
+        flashCopy = new Material(shared) { name = shared.name + " (Instance)" };
+    }
+
+    [NonSerialized] private Material? flashSource;
+    [NonSerialized] private Material? flashCopy;
+
     protected override void Update()
     {
         for (var index = 0; index < carsLength; index++) CheckConeNearMiss(index);
@@ -176,6 +189,10 @@ public class ConeController : MonoBehaviour
     {
         var renderer = GetComponentInChildren<SkinnedMeshRenderer>(true);
         if (renderer is null) return;
+        // The cone's own copy, made at the start (unless its material was changed since): flashing it alone.
+        if (flashCopy is not null && ReferenceEquals(renderer.sharedMaterial, flashSource)) renderer.material = flashCopy;
+        flashCopy = null;
+        flashSource = null;
         var material = renderer.material;
         material.EnableKeyword(Material.EmissionKeyword);
         // A new pass restarts the flash rather than fighting the last one for the colour.
