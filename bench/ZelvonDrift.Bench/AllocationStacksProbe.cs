@@ -11,7 +11,7 @@ using ZelvonDrift.Session;
 namespace ZelvonDrift.Bench;
 
 /// <summary>
-/// Where steady play allocates, by call stack (<c>alloc-stacks [N] [window]</c>): the process traces itself, the runtime
+/// Where steady play allocates, by call stack (<c>alloc-stacks [N] [window | single]</c>): the process traces itself, the runtime
 /// reports allocations with their size and stack, and only samples taken in steady frames (ghost matches
 /// in play from frame <see cref="GhostMatchBenchmark.SteadyFrom"/> on, or a windowed autopilot run in play after its warm-up) count.
 /// </summary>
@@ -23,9 +23,10 @@ public static class AllocationStacksProbe
 
     public static int Run(string[] args)
     {
-        if (args is ["child", var childLevel, .. var rest]) return RunChild(int.Parse(childLevel, System.Globalization.CultureInfo.InvariantCulture), rest.Contains("window"));
+        if (args is ["child", var childLevel, .. var rest]) return RunChild(int.Parse(childLevel, System.Globalization.CultureInfo.InvariantCulture), rest.Contains("window"), rest.Contains("single"));
         int? level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : null;
         var window = args.Contains("window");
+        var single = args.Contains("single");
         foreach (var ghost in GhostMatchBenchmark.Picks().Where(g => level is null || g.levelIndex == level))
         {
             // Sampled allocations can only be switched on when a process starts: each level runs in a child traced from its start.
@@ -34,6 +35,7 @@ public static class AllocationStacksProbe
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(AllocationStacksProbe).Assembly.Location);
             foreach (var a in new[] { "alloc-stacks", "child", ghost.levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
             if (window) start.ArgumentList.Add("window");
+            if (single) start.ArgumentList.Add("single");
             start.Environment["ZELVON_DRIFT_OFFLINE"] = "1";
             start.Environment["DOTNET_EnableEventPipe"] = "1";
             start.Environment["DOTNET_EventPipeOutputPath"] = file;
@@ -54,18 +56,18 @@ public static class AllocationStacksProbe
             }
             var parts = figures.Split(' ');
             long bytes = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), frames = long.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"level {ghost.levelIndex}{(window ? " in a window" : " headless")}: {(double)bytes / frames:F1} B/frame over {frames} frames in play; allocations by stack:");
+            Console.WriteLine($"level {ghost.levelIndex}{(window ? " in a window" : single ? " headless, one autopilot run as the alloc probe's" : " headless")}: {(double)bytes / frames:F1} B/frame over {frames} frames in play; allocations by stack:");
             Report(file, frames);
             File.Delete(file);
         }
         return 0;
     }
 
-    private static int RunChild(int level, bool window)
+    private static int RunChild(int level, bool window, bool single)
     {
         var ghost = GhostMatchBenchmark.Picks().First(g => g.levelIndex == level);
-        if (!window) Steady.WarmUp(() => GhostMatchBenchmark.Run(ghost), minRounds: 3, maxRounds: 12);
-        var (bytes, frames) = window ? RunWindow(level) : RunMatches(ghost);
+        if (!window && !single) Steady.WarmUp(() => GhostMatchBenchmark.Run(ghost), minRounds: 3, maxRounds: 12);
+        var (bytes, frames) = window || single ? RunWindow(level, headless: single && !window) : RunMatches(ghost);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"steady {bytes} {frames}"));
         return 0;
     }
@@ -97,14 +99,14 @@ public static class AllocationStacksProbe
         return (bytes, frames);
     }
 
-    private static (long bytes, long frames) RunWindow(int level)
+    private static (long bytes, long frames) RunWindow(int level, bool headless)
     {
         var data = Path.Combine(Path.GetTempPath(), "zelvon-bench", Guid.NewGuid().ToString("N"));
         try
         {
             using var host = new DesktopHost(new LaunchOptions
             {
-                DataDir = data, Headless = false, FixedFrameTime = true, Offline = true, Autopilot = true,
+                DataDir = data, Headless = headless, FixedFrameTime = true, Offline = true, Autopilot = true,
                 Scene = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
             });
             host.LoadFirstScene();
