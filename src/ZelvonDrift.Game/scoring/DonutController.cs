@@ -223,7 +223,7 @@ public class DonutController : MonoBehaviour
     {
         if (fill is null) return;
         var t = fill.transform;
-        // A copy that has played out is made to look as a new copy of the fill would, and played again.
+        // A copy that has played out (or not yet played) is made to look as a new copy of the fill would, and played.
         Shrink? shrink = null;
         foreach (var s in shrinks)
             if (s.due == ShrinkIdle && Object.IsAlive(s.copy) && s.fade.IsActive() && s.scale.IsActive())
@@ -234,15 +234,7 @@ public class DonutController : MonoBehaviour
         if (shrink is null)
         {
             shrinks.RemoveAll(static s => s.due == ShrinkIdle);
-            var copy = Object.Instantiate(fill.gameObject, t.position, t.rotation, t.parent);
-            copy.name = fill.gameObject.name + " Shrink";
-            var image = copy.GetComponent<Image>()!;
-            image.fillAmount = fill.fillAmount;
-            var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
-            var fade = group.DOFade(0f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false);
-            var scale = copy.transform.DOScale(copy.transform.localScale * 0.5f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false);
-            shrinks.Add(new Shrink(copy, image, group, fade, scale) { due = ShrinkStarted });
-            return;
+            shrinks.Add(shrink = MakeShrink(fill));
         }
         var ct = shrink.copy.transform;
         ct.SetPositionAndRotation(t.position, t.rotation);
@@ -258,6 +250,26 @@ public class DonutController : MonoBehaviour
         shrink.scale.ReadStartValueAgain().ChangeEndValue(t.localScale * 0.5f, FillShrinkTime).SetUpdate(DOTween.defaultTimeScaleIndependent);
         shrink.scale.Restart();
         shrink.due = ShrinkStarted;
+    }
+
+    // A copy of the fill, switched off, with its fade and shrink made but not playing.
+    private static Shrink MakeShrink(Image fill)
+    {
+        var t = fill.transform;
+        var copy = Object.Instantiate(fill.gameObject, t.position, t.rotation, t.parent);
+        copy.name = fill.gameObject.name + " Shrink";
+        copy.SetActive(false);
+        var image = copy.GetComponent<Image>()!;
+        var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
+        var fade = group.DOFade(0f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false).SetAutoPlay(false);
+        var scale = copy.transform.DOScale(copy.transform.localScale * 0.5f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false).SetAutoPlay(false);
+        return new Shrink(copy, image, group, fade, scale) { due = ShrinkIdle };
+    }
+
+    // One copy made with the zone, so its first stay that ends makes none.
+    protected override void Start()
+    {
+        if (fill is not null && shrinks.Count == 0) shrinks.Add(MakeShrink(fill));
     }
 
     // A copy's due time: when it goes; or just started (timed from this frame's LateUpdate), spent (goes next frame),
