@@ -11,9 +11,13 @@ using ZelvonDrift.Session;
 namespace ZelvonDrift.Bench;
 
 /// <summary>
-/// Where steady play allocates, by call stack (<c>alloc-stacks [N] [window | single]</c>): the process traces itself, the runtime
-/// reports allocations with their size and stack, and only samples taken in steady frames (ghost matches
-/// in play from frame <see cref="GhostMatchBenchmark.SteadyFrom"/> on, or a windowed autopilot run in play after its warm-up) count.
+/// Where play allocates, by call stack (<c>alloc-stacks [N] [window | single]</c>): each level runs in a child process
+/// traced from its start with the runtime's sampled object allocations, which report nearly every allocation of a type
+/// that is allocated rarely (steady play's few are) with its size and stack. Only allocations in frames in play count:
+/// ghost matches from frame <see cref="GhostMatchBenchmark.SteadyFrom"/> on, a windowed autopilot run after its warm-up,
+/// or ("single") one headless autopilot run as the <c>alloc</c> probe makes. A sample carries the size of every object of
+/// its type since the type's last sample, so a type made in bulk just before play (a level's UI) can be over-counted at its
+/// first sample in play: the figure measured by the counter is the one to quote, the stacks say where it comes from.
 /// </summary>
 public static class AllocationStacksProbe
 {
