@@ -32,8 +32,9 @@ public class DonutController : MonoBehaviour
     public Text? multiplierText;
     public bool isGoldenDonut;
     // Run state ([NonSerialized]) starts afresh in every copy: a copy tracks no car.
-    [NonSerialized] public List<CarScoreController> cars = new();
-    [NonSerialized] public List<DriftData> driftDatas = new();
+    // Room for both cars of a match (the player's and the ghost's) from the start: a first stay allocates nothing.
+    [NonSerialized] public List<CarScoreController> cars = new(CarsAtOnce);
+    [NonSerialized] public List<DriftData> driftDatas = new(CarsAtOnce);
     [NonSerialized] public int carsLength;
     public float inTransparency = 0.4f;
     public float outTransparency = 0.2f;
@@ -41,7 +42,8 @@ public class DonutController : MonoBehaviour
     [NonSerialized] private Tweener<float>? counterRollDown;
     [NonSerialized] private Action<float>? setCounter;
     // Records of stays that ended, handed out again to the next car that comes in.
-    [NonSerialized] private readonly Stack<DriftData> spare = new();
+    [NonSerialized] private readonly Stack<DriftData> spare = new(CarsAtOnce);
+    private const int CarsAtOnce = 2;
     [NonSerialized] private Action<GameObject, Collision>? collisionHandler;
 
     private Action<GameObject, Collision> CollisionHandler => collisionHandler ??= CarCollisionEnter;
@@ -264,6 +266,14 @@ public class DonutController : MonoBehaviour
         var fade = group.DOFade(0f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false).SetAutoPlay(false);
         var scale = copy.transform.DOScale(copy.transform.localScale * 0.5f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false).SetAutoPlay(false);
         return new Shrink(copy, image, group, fade, scale) { due = ShrinkIdle };
+    }
+
+    // Made with the zone, not at the first stay in play.
+    protected override void Awake()
+    {
+        collisionHandler ??= CarCollisionEnter;
+        setCounter ??= SetScoreCounterText;
+        while (spare.Count < CarsAtOnce) spare.Push(new DriftData());
     }
 
     // One copy made with the zone, so its first stay that ends makes none.

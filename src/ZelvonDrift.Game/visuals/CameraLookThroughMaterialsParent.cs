@@ -32,9 +32,12 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
 
     public bool IsHidden => hidden;
 
+    // The fades of its see-through materials and one restoration are made with the level, not at the first hide in play.
     protected override void Start()
     {
         restoreCall ??= Restore;
+        if (restores.Count == 0) restores.Add(NewRestore().SetAutoPlay(false));
+        foreach (var s in switches) FadeOf(s.to);
         BuildRenderers();
     }
 
@@ -74,7 +77,7 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
         // Every show brings its own restoration: idle ones are played again, a new one only when all are pending.
         Sequence? restore = null;
         foreach (var r in restores)
-            if (r.IsActive() && r.IsComplete())
+            if (r.IsActive() && !r.IsPlaying()) // played out, or made ahead and not played yet
             {
                 restore = r;
                 break;
@@ -82,11 +85,13 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
         if (restore is null)
         {
             restores.RemoveAll(static r => !r.IsActive());
-            restores.Add(DOTween.Sequence().AppendInterval(fadeDuration).AppendCallback(restoreCall ??= Restore).SetAutoKill(false));
+            restores.Add(NewRestore());
             return;
         }
         restore.SetUpdate(DOTween.defaultTimeScaleIndependent).Restart();
     }
+
+    private Sequence NewRestore() => DOTween.Sequence().AppendInterval(fadeDuration).AppendCallback(restoreCall ??= Restore).SetAutoKill(false);
 
     [NonSerialized] private readonly List<Sequence> restores = new(2);
     [NonSerialized] private Action? restoreCall;
@@ -102,21 +107,26 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
     // that one would win over any older fade of the material anyway, the values being written in the order the fades began.
     private static void Fade(Material? material, float from, float to)
     {
-        if (!Object.IsAlive(material)) return;
-        if (fades.TryGetValue(material, out var fade) && fade.IsActive())
-        {
-            fade.ChangeEndValue(to, fadeDuration).SetEase(DOTween.defaultEaseType).SetUpdate(DOTween.defaultTimeScaleIndependent).From(from);
-            fade.timeScale = 1f;
-            fade.Restart();
-            return;
-        }
-        fade = DOTween.Float(from, to, fadeDuration, a =>
+        if (FadeOf(material) is not { } fade) return;
+        // As a new fade would: the defaults of now, the start value applied at once.
+        fade.ChangeEndValue(to, fadeDuration).SetEase(DOTween.defaultEaseType).SetUpdate(DOTween.defaultTimeScaleIndependent).From(from);
+        fade.timeScale = 1f;
+        fade.Restart();
+    }
+
+    // The material's kept fade, made (not playing) the first time it is asked for.
+    private static Tweener<float>? FadeOf(Material? material)
+    {
+        if (!Object.IsAlive(material)) return null;
+        if (fades.TryGetValue(material, out var fade) && fade.IsActive()) return fade;
+        fade = DOTween.To(static () => 0f, a =>
         {
             var c = material.GetColor(Material.BaseColor);
             c.a = a;
             material.SetColor(Material.BaseColor, c);
-        }).SetAutoKill(false);
+        }, 0f, fadeDuration).SetAutoKill(false).SetAutoPlay(false);
         fades.AddOrUpdate(material, fade);
+        return fade;
     }
 
     // Weak keys: a material that is gone takes its fade with it.
