@@ -5,7 +5,7 @@ namespace ZelvonDrift.Bench;
 public static class Program
 {
     // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level [N]", "ghost-match": whole ghost matches
-    // headless on each shipped level (or build index N). "startup": launch to the first interactive menu frame; "alloc [N]": bytes per frame, window and headless. "menu": how soon the main
+    // headless on each shipped level (or build index N). "startup": launch to the first interactive menu frame; "alloc [N]": bytes per frame, window and headless; "alloc-stacks [N] [window | single]": where play allocates, by stack (ghost matches, a windowed run, or one headless run as "alloc" makes). "menu": how soon the main
     // menu takes a click after the preload. "render [all | --scene NAME|INDEX]": scenes in a window against a bare textured quad (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
@@ -32,6 +32,7 @@ public static class Program
         if (args is ["awake", var at] && int.TryParse(at, out var awakeLevel)) return AwakeProbe.Run(awakeLevel);
         if (args is ["alloc-types"]) return AllocationTypesProbe.Run(null);
         if (args is ["alloc-types", var typesAt] && int.TryParse(typesAt, out var typesLevel)) return AllocationTypesProbe.Run(typesLevel);
+        if (args is ["alloc-stacks", .. var stackArgs]) return AllocationStacksProbe.Run(stackArgs);
         if (args is ["alloc"]) return WindowAllocationProbe.Run(null);
         if (args is ["alloc", var only] && int.TryParse(only, out var allocLevel)) return WindowAllocationProbe.Run(allocLevel);
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);

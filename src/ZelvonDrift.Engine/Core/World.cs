@@ -145,22 +145,37 @@ internal static class World
     // Switches a subtree's activity: flags first so scripts see a consistent hierarchy, then the calls.
     private static void Propagate(GameObject root, bool active)
     {
-        var list = new List<GameObject>();
-        Collect(root, active, list);
-        foreach (var go in list) go.activeInHierarchyFlag = active;
-        foreach (var go in list)
+        // Scripts switched on or off here may switch others: each nesting level takes its own list.
+        var list = propagateLists.Count > 0 ? propagateLists.Pop() : new List<GameObject>();
+        try
         {
-            if (go.destroyed) continue;
-            if (!active) Coroutines.StopInactive(go);
-            for (var i = 0; i < go.components.Count; i++)
+            Collect(root, active, list);
+            foreach (var go in list) go.activeInHierarchyFlag = active;
+            foreach (var go in list)
             {
-                if (go.activeInHierarchyFlag != active) break;
-                var c = go.components[i];
-                if (active) Activate(c);
-                else Deactivate(c);
+                if (go.destroyed) continue;
+                if (!active) Coroutines.StopInactive(go);
+                for (var i = 0; i < go.components.Count; i++)
+                {
+                    if (go.activeInHierarchyFlag != active) break;
+                    var c = go.components[i];
+                    if (active) Activate(c);
+                    else Deactivate(c);
+                }
             }
         }
+        finally
+        {
+            list.Clear();
+            propagateLists.Push(list);
+        }
     }
+
+    [AppLifetime("scratch lists for switching subtrees, emptied after each use")]
+    private static readonly Stack<List<GameObject>> propagateLists = new();
+
+    [AppLifetime("scratch lists of an object's components while it is destroyed, emptied after each use")]
+    private static readonly Stack<List<Component>> componentLists = new();
 
     private static void Collect(GameObject go, bool becomingActive, List<GameObject> into)
     {
@@ -318,15 +333,27 @@ internal static class World
         if (destroyQueue.Count == 0) return;
         var now = Time.timeD;
         // Destroying can queue more destroys (OnDestroy handlers); those wait for the next pass.
-        var due = new List<Object>();
-        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+        var due = spareDue ?? new List<Object>();
+        spareDue = null;
+        try
         {
-            if (destroyQueue[i].due > now + 1e-9) continue;
-            due.Add(destroyQueue[i].obj);
-            destroyQueue.RemoveAt(i);
+            for (var i = destroyQueue.Count - 1; i >= 0; i--)
+            {
+                if (destroyQueue[i].due > now + 1e-9) continue;
+                due.Add(destroyQueue[i].obj);
+                destroyQueue.RemoveAt(i);
+            }
+            for (var i = due.Count - 1; i >= 0; i--) DestroyNow(due[i]);
         }
-        for (var i = due.Count - 1; i >= 0; i--) DestroyNow(due[i]);
+        finally
+        {
+            due.Clear();
+            spareDue = due;
+        }
     }
+
+    [AppLifetime("scratch list of the destroys due this pass, emptied after each use")]
+    private static List<Object>? spareDue;
 
     internal static void DestroyNow(Object? obj)
     {
@@ -361,25 +388,41 @@ internal static class World
     private static void DestroyGameObject(GameObject root)
     {
         if (root.destroyed) return;
-        var list = new List<GameObject>();
-        CollectAll(root, list);
-        foreach (var go in list)
+        var list = propagateLists.Count > 0 ? propagateLists.Pop() : new List<GameObject>();
+        var components = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        try
         {
-            if (!go.activeInHierarchyFlag) continue;
-            foreach (var c in go.components.ToArray()) Deactivate(c);
-        }
-        foreach (var go in list)
-        {
-            go.activeInHierarchyFlag = false;
-            Coroutines.StopInactive(go);
-            foreach (var c in go.components.ToArray())
+            CollectAll(root, list);
+            foreach (var go in list)
             {
-                if (c.destroyed) continue;
-                if (c.awakened) c.EngineDestroy();
-                c.destroyed = true;
+                if (!go.activeInHierarchyFlag) continue;
+                // A copy: scripts switched off here may add or remove components.
+                components.Clear();
+                components.AddRange(go.components);
+                foreach (var c in components) Deactivate(c);
             }
-            go.destroyed = true;
-            objects.Remove(go);
+            foreach (var go in list)
+            {
+                go.activeInHierarchyFlag = false;
+                Coroutines.StopInactive(go);
+                components.Clear();
+                components.AddRange(go.components);
+                foreach (var c in components)
+                {
+                    if (c.destroyed) continue;
+                    if (c.awakened) c.EngineDestroy();
+                    c.destroyed = true;
+                }
+                go.destroyed = true;
+                objects.Remove(go);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            propagateLists.Push(list);
+            components.Clear();
+            componentLists.Push(components);
         }
         var t = root.transform;
         if (t.parentTransform is not null)

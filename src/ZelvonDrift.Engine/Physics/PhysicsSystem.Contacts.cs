@@ -7,12 +7,14 @@ internal sealed partial class PhysicsSystem
 {
     // Trigger overlaps are found inside the step, possibly on worker threads.
     private readonly Lock triggerLock = new();
-    private Dictionary<long, (Collider a, Collider b)> triggersNow = new();
-    private Dictionary<long, (Collider a, Collider b)> triggersBefore = new();
-    private Dictionary<long, (Collider a, Collider b)> contactsNow = new();
-    private Dictionary<long, (Collider a, Collider b)> contactsBefore = new();
-    private readonly List<(Collider a, Collider b)> entered = new();
-    private readonly List<(Collider a, Collider b)> exited = new();
+    // Sized for a level's worth of touching pairs up front: growing them mid-run allocates.
+    private const int PairCapacity = 512;
+    private Dictionary<long, (Collider a, Collider b)> triggersNow = new(PairCapacity);
+    private Dictionary<long, (Collider a, Collider b)> triggersBefore = new(PairCapacity);
+    private Dictionary<long, (Collider a, Collider b)> contactsNow = new(PairCapacity);
+    private Dictionary<long, (Collider a, Collider b)> contactsBefore = new(PairCapacity);
+    private readonly List<(Collider a, Collider b)> entered = new(64);
+    private readonly List<(Collider a, Collider b)> exited = new(64);
 
     // A pair is keyed by the serials of its colliders, given in registration order, so its messages go out in a fixed order.
     private int nextSerial;

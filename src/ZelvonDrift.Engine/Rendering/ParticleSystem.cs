@@ -118,14 +118,18 @@ public sealed class ParticleSystem : Behaviour
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
     {
-        var clear = stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear;
-        ForSelfAnd(withChildren, s =>
-        {
-            s.emitting = false;
-            if (clear) s.count = 0;
-            // With nothing left alive it is fully stopped; otherwise it stays "playing" until the last particle dies.
-            if (s.count == 0) s.playing = false;
-        });
+        ForSelfAnd(withChildren, stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear ? StopAndClear : StopEmitting);
+    }
+
+    private static readonly Action<ParticleSystem> StopEmitting = static s => StopOne(s, clear: false);
+    private static readonly Action<ParticleSystem> StopAndClear = static s => StopOne(s, clear: true);
+
+    private static void StopOne(ParticleSystem s, bool clear)
+    {
+        s.emitting = false;
+        if (clear) s.count = 0;
+        // With nothing left alive it is fully stopped; otherwise it stays "playing" until the last particle dies.
+        if (s.count == 0) s.playing = false;
     }
 
     public void Clear(bool withChildren = true) => ForSelfAnd(withChildren, static s => s.count = 0);
@@ -280,10 +284,23 @@ public sealed class ParticleSystem : Behaviour
     {
         action(this);
         if (!withChildren) return;
-        var children = GetComponentsInChildren<ParticleSystem>(true);
-        foreach (var c in children)
-            if (!ReferenceEquals(c, this)) action(c);
+        // A scratch list per nesting level (an action may play other systems): playing effects allocates nothing.
+        var children = childLists.Count > 0 ? childLists.Pop() : new List<ParticleSystem>();
+        try
+        {
+            GetComponentsInChildren(true, children);
+            foreach (var c in children)
+                if (!ReferenceEquals(c, this)) action(c);
+        }
+        finally
+        {
+            children.Clear();
+            childLists.Push(children);
+        }
     }
+
+    [AppLifetime("scratch lists for walking a system's children, emptied after each use")]
+    private static readonly Stack<List<ParticleSystem>> childLists = new();
 
     internal override void EngineAwake()
     {

@@ -58,7 +58,7 @@ public static class DOTween
         for (var i = 0; i < playing.Count; i++)
         {
             var t = playing[i];
-            if (!t.active || !Equals(t.target, target)) continue;
+            if (!t.active || t.completed || !Equals(t.target, target)) continue;
             t.Complete(withCallbacks);
             n++;
         }
@@ -120,7 +120,15 @@ public static class DOTween
     [ResetOnHostStart]
     internal static void Reset()
     {
+        // Tweens kept by scripts of the last host (not killed on completion) must not play on in the next one.
+        foreach (var t in playing)
+        {
+            t.active = false;
+            t.playing = false;
+        }
         playing.Clear();
+        passes = 0;
+        CurrentPass = -1;
         defaultEaseType = Ease.OutQuad;
         defaultTimeScaleIndependent = false;
         timeScale = 1f;
@@ -130,10 +138,30 @@ public static class DOTween
     internal static void Update(float scaledDelta, float unscaledDelta)
     {
         var count = playing.Count; // tweens made during this pass start next frame
+        CurrentPass = ++passes;
+        try
+        {
+            Play(count, scaledDelta, unscaledDelta);
+        }
+        finally
+        {
+            CurrentPass = -1;
+        }
+        Compact();
+    }
+
+    // Counts update passes, so a tween restarted during one is told apart from the rest (see Tween.Restart).
+    private static int passes;
+
+    /// <summary>The update pass running now, or -1 between passes.</summary>
+    internal static int CurrentPass { get; private set; } = -1;
+
+    private static void Play(int count, float scaledDelta, float unscaledDelta)
+    {
         for (var i = 0; i < count; i++)
         {
             var t = playing[i];
-            if (!t.active || t.parent is not null) continue;
+            if (!t.active || t.parent is not null || t.heldInPass == CurrentPass) continue;
             if (t.TargetGone)
             {
                 t.MarkKilled();
@@ -151,7 +179,8 @@ public static class DOTween
                 {
                     t.completed = true;
                     t.onComplete?.Invoke();
-                    t.MarkKilled();
+                    // A callback may have restarted a kept tween: it plays on.
+                    if (t.completed) t.Finish();
                 }
             }
             catch (Exception e)
@@ -161,7 +190,6 @@ public static class DOTween
                 t.MarkKilled();
             }
         }
-        Compact();
     }
 
     private static void Compact()

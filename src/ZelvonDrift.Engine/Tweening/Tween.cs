@@ -2,7 +2,8 @@ namespace ZelvonDrift.Engine;
 
 /// <summary>
 /// A running animation: a <see cref="Tweener{T}"/> of one value or a <see cref="Sequence"/> of several.
-/// Tweens start playing when made and are killed when they complete; a tween inside a sequence is driven by it.
+/// Tweens start playing when made and are killed when they complete, unless told not to (<see cref="TweenSettingsExtensions.SetAutoKill{T}"/>):
+/// such a tween stays at its end, alive, and <see cref="Restart"/> plays it again without making a new one. A tween inside a sequence is driven by it.
 /// </summary>
 public abstract class Tween
 {
@@ -16,6 +17,7 @@ public abstract class Tween
     internal bool active = true;
     internal bool completed;
     internal bool started;
+    internal bool autoKill = true;
     internal float elapsed;
     internal Sequence? parent;
     internal Action? onUpdate;
@@ -70,6 +72,7 @@ public abstract class Tween
         if (!active || parent is not null) return;
         if (loops < 0) loops = 1;
         var end = FullDuration();
+        if (completed && !autoKill) return; // a kept tween already at its end
         try
         {
             Goto(end, withCallbacks);
@@ -80,7 +83,35 @@ public abstract class Tween
         {
             Debug.LogException(e, "Completing a tween");
         }
-        MarkKilled();
+        Finish();
+    }
+
+    /// <summary>
+    /// Plays a tween that is kept after it completes (or one still running) again from its start: the start values it read
+    /// when it first played are kept (change them with <see cref="Tweener{T}.ChangeStartValue"/>), a sequence's callbacks fire
+    /// again. With <paramref name="includeDelay"/> the delay is waited again. Nothing happens to a killed tween or one inside a sequence.
+    /// </summary>
+    public void Restart(bool includeDelay = true)
+    {
+        if (!active || parent is not null) return;
+        Rewind();
+        elapsed = includeDelay ? 0f : delay;
+        playing = true;
+        // Restarted from a tween callback it waits for the next frame, as a tween made there would.
+        heldInPass = DOTween.CurrentPass;
+    }
+
+    internal int heldInPass = -1;
+
+    /// <summary>At its end: killed, or kept paused there when it is not to be killed.</summary>
+    internal void Finish()
+    {
+        if (autoKill)
+        {
+            MarkKilled();
+            return;
+        }
+        playing = false;
     }
 
     /// <summary>A yield instruction for routines that waits until the tween completes or is killed.</summary>

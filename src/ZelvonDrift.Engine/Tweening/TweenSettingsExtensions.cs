@@ -37,6 +37,13 @@ public static class TweenSettingsExtensions
         return tween;
     }
 
+    /// <summary>With <c>false</c> the tween is not killed when it completes: it waits at its end for <see cref="Tween.Restart"/>.</summary>
+    public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween
+    {
+        tween.autoKill = autoKill;
+        return tween;
+    }
+
     public static T SetAutoPlay<T>(this T tween, bool autoPlay) where T : Tween
     {
         tween.playing = autoPlay;

@@ -41,6 +41,36 @@ public sealed class Tweener<T> : Tween where T : struct
         return this;
     }
 
+    /// <summary>Changes the end value and the length of one loop (not for a tween inside a sequence, whose timeline is laid out).</summary>
+    public Tweener<T> ChangeEndValue(T value, float duration)
+    {
+        if (parent is not null) throw new InvalidOperationException("a tween inside a sequence keeps its duration");
+        endValue = value;
+        this.duration = MathF.Max(0f, duration);
+        return this;
+    }
+
+    /// <summary>Starts from <paramref name="value"/> from now on, also after a <see cref="Tween.Restart"/>; unlike <see cref="From"/> nothing is applied yet.</summary>
+    public Tweener<T> ChangeStartValue(T value)
+    {
+        startValue = value;
+        hasFrom = true;
+        return this;
+    }
+
+    /// <summary>
+    /// Reads the start value from the getter again when the tween next plays, as a new tween would (a kept tween restarted
+    /// from wherever the value is by then).
+    /// </summary>
+    public Tweener<T> ReadStartValueAgain()
+    {
+        hasFrom = false;
+        readStart = started;
+        return this;
+    }
+
+    private bool readStart;
+
     protected override void Startup()
     {
         if (!hasFrom) startValue = getter();
@@ -49,6 +79,11 @@ public sealed class Tweener<T> : Tween where T : struct
     internal override void Goto(float position, bool callbacks)
     {
         Begin(callbacks);
+        if (readStart)
+        {
+            readStart = false;
+            if (!hasFrom && !TargetGone) startValue = getter();
+        }
         var full = loops < 0 ? float.PositiveInfinity : duration * loops;
         float progress;
         var done = position >= full;

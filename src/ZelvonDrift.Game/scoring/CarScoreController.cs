@@ -28,7 +28,8 @@ public class CarScoreController : MonoBehaviour
     private static void ResetStatics() => cars = new List<CarScoreController>();
 
     // Run state ([NonSerialized]) starts afresh in every copy of the car: zones track the original, not the copy.
-    [NonSerialized] public List<LiveDriftScore> liveDriftScores = new();
+    // Room for the zones a car can be scoring in at once (a cone and a donut side by side), so entering one allocates nothing.
+    [NonSerialized] public List<LiveDriftScore> liveDriftScores = new(4);
     [NonSerialized] public DriftState driftState;
     [NonSerialized] public CarMasterController? m_Car;
     [NonSerialized] public CarValuesData? m_CarValuesData;
@@ -83,6 +84,8 @@ public class CarScoreController : MonoBehaviour
     protected override void Start()
     {
         if (Object.IsAlive(ScoreboardUIManager.Instance)) ScoreboardUIManager.Instance.RegisterCar(this);
+        // Cones measure their distance to the body's collider: its query shape is built now, not at the first pass in play.
+        if (GetComponentInChildren<MeshCollider>() is { } body) body.ClosestPoint(body.transform.position);
     }
 
     protected override void OnDisable()

@@ -35,15 +35,19 @@ public class ConeController : MonoBehaviour
     public float normalSoundVolume = 0.9f;
     public float soundRandomization = 0.025f;
     // Run state ([NonSerialized]) starts afresh in every copy: a copy tracks no car.
-    [NonSerialized] public List<CarScoreController> cars = new();
-    [NonSerialized] public List<DriftData> driftDatas = new();
+    // Room for both cars of a match from the start: a first pass allocates nothing.
+    [NonSerialized] public List<CarScoreController> cars = new(CarsAtOnce);
+    [NonSerialized] public List<DriftData> driftDatas = new(CarsAtOnce);
     [NonSerialized] public int carsLength;
 
     private static readonly Color PulseWhite = Color.white;
     private static readonly Color PulseBlack = Color.black;
 
     // Records of passes that ended, handed out again to the next car that comes in.
-    [NonSerialized] private readonly Stack<DriftData> spare = new();
+    [NonSerialized] private readonly Stack<DriftData> spare = new(CarsAtOnce);
+
+    // The player's car and the ghost's.
+    private const int CarsAtOnce = 2;
     [NonSerialized] private Action<GameObject, Collision>? collisionHandler;
     // The emission flash of the last award, played by hand: a negative time means none is playing.
     [NonSerialized] private Material? pulseMaterial;
@@ -52,6 +56,26 @@ public class ConeController : MonoBehaviour
     [NonSerialized] private Color pulseFrom;
 
     private Action<GameObject, Collision> CollisionHandler => collisionHandler ??= CarCollisionEnter;
+
+    // Made when the level is built, not at the first pass in play.
+    protected override void Awake()
+    {
+        collisionHandler ??= CarCollisionEnter;
+        while (spare.Count < CarsAtOnce) spare.Push(new DriftData());
+    }
+
+    // The copy of the cone's material its first flash will take, made before play; the cone keeps drawing with the
+    // shared material (and batched with the other cones) until it flashes.
+    protected override void Start()
+    {
+        var shared = GetComponentInChildren<SkinnedMeshRenderer>(true)?.sharedMaterial;
+        if (shared is null) return;
+        flashSource = shared;
+        flashCopy = new Material(shared) { name = shared.name + " (Instance)" };
+    }
+
+    [NonSerialized] private Material? flashSource;
+    [NonSerialized] private Material? flashCopy;
 
     protected override void Update()
     {
@@ -165,6 +189,10 @@ public class ConeController : MonoBehaviour
     {
         var renderer = GetComponentInChildren<SkinnedMeshRenderer>(true);
         if (renderer is null) return;
+        // The cone's own copy, made at the start (unless its material was changed since): flashing it alone.
+        if (flashCopy is not null && ReferenceEquals(renderer.sharedMaterial, flashSource)) renderer.material = flashCopy;
+        flashCopy = null;
+        flashSource = null;
         var material = renderer.material;
         material.EnableKeyword(Material.EmissionKeyword);
         // A new pass restarts the flash rather than fighting the last one for the colour.

@@ -32,21 +32,31 @@ public class DonutController : MonoBehaviour
     public Text? multiplierText;
     public bool isGoldenDonut;
     // Run state ([NonSerialized]) starts afresh in every copy: a copy tracks no car.
-    [NonSerialized] public List<CarScoreController> cars = new();
-    [NonSerialized] public List<DriftData> driftDatas = new();
+    // Room for both cars of a match (the player's and the ghost's) from the start: a first stay allocates nothing.
+    [NonSerialized] public List<CarScoreController> cars = new(CarsAtOnce);
+    [NonSerialized] public List<DriftData> driftDatas = new(CarsAtOnce);
     [NonSerialized] public int carsLength;
     public float inTransparency = 0.4f;
     public float outTransparency = 0.2f;
 
-    [NonSerialized] private Tween? counterRollDown;
+    [NonSerialized] private Tweener<float>? counterRollDown;
+    [NonSerialized] private Action<float>? setCounter;
     // Records of stays that ended, handed out again to the next car that comes in.
-    [NonSerialized] private readonly Stack<DriftData> spare = new();
+    [NonSerialized] private readonly Stack<DriftData> spare = new(CarsAtOnce);
+    private const int CarsAtOnce = 2;
     [NonSerialized] private Action<GameObject, Collision>? collisionHandler;
 
     private Action<GameObject, Collision> CollisionHandler => collisionHandler ??= CarCollisionEnter;
 
     protected override void Update()
     {
+        // Copies whose time ran out last frame go, where a destroy at the end of that frame would have taken them.
+        foreach (var shrink in shrinks)
+            if (shrink.due == ShrinkSpent)
+            {
+                shrink.due = ShrinkIdle;
+                if (Object.IsAlive(shrink.copy)) shrink.copy.SetActive(false);
+            }
         FaceCounterToCamera();
         for (var index = 0; index < carsLength; index++) CalculateScore(index);
     }
@@ -199,24 +209,109 @@ public class DonutController : MonoBehaviour
         SubmitScore(car);
     }
 
+    protected override void LateUpdate()
+    {
+        // Frame time, as a destroy counts it (a stay can end inside a physics step, on the fixed-step clock).
+        var now = Time.timeAsDouble;
+        foreach (var shrink in shrinks)
+        {
+            if (double.IsNaN(shrink.due)) shrink.due = now + FillShrinkTime;
+            if (shrink.due >= 0 && now + 1e-9 >= shrink.due) shrink.due = ShrinkSpent;
+        }
+    }
+
     /// <summary>A copy of the fill shrinks and fades away where the fill was.</summary>
     public void ScaleFillDown()
     {
         if (fill is null) return;
         var t = fill.transform;
+        // A copy that has played out (or not yet played) is made to look as a new copy of the fill would, and played.
+        Shrink? shrink = null;
+        foreach (var s in shrinks)
+            if (s.due == ShrinkIdle && Object.IsAlive(s.copy) && s.fade.IsActive() && s.scale.IsActive())
+            {
+                shrink = s;
+                break;
+            }
+        if (shrink is null)
+        {
+            shrinks.RemoveAll(static s => s.due == ShrinkIdle);
+            shrinks.Add(shrink = MakeShrink(fill));
+        }
+        var ct = shrink.copy.transform;
+        ct.SetPositionAndRotation(t.position, t.rotation);
+        ct.localScale = t.localScale;
+        ct.SetAsLastSibling();
+        shrink.copy.SetActive(fill.gameObject.activeSelf);
+        shrink.image.color = fill.color;
+        shrink.image.fillClockwise = fill.fillClockwise;
+        shrink.image.fillAmount = fill.fillAmount;
+        shrink.group.alpha = fill.GetComponent<CanvasGroup>()?.alpha ?? 1f;
+        shrink.fade.ReadStartValueAgain().ChangeEndValue(0f, FillShrinkTime).SetUpdate(DOTween.defaultTimeScaleIndependent);
+        shrink.fade.Restart();
+        shrink.scale.ReadStartValueAgain().ChangeEndValue(t.localScale * 0.5f, FillShrinkTime).SetUpdate(DOTween.defaultTimeScaleIndependent);
+        shrink.scale.Restart();
+        shrink.due = ShrinkStarted;
+    }
+
+    // A copy of the fill, switched off, with its fade and shrink made but not playing.
+    private static Shrink MakeShrink(Image fill)
+    {
+        var t = fill.transform;
         var copy = Object.Instantiate(fill.gameObject, t.position, t.rotation, t.parent);
         copy.name = fill.gameObject.name + " Shrink";
-        copy.GetComponent<Image>()!.fillAmount = fill.fillAmount;
+        copy.SetActive(false);
+        var image = copy.GetComponent<Image>()!;
         var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
-        group.DOFade(0f, FillShrinkTime).SetEase(Ease.OutSine);
-        copy.transform.DOScale(copy.transform.localScale * 0.5f, FillShrinkTime).SetEase(Ease.OutSine);
-        Object.Destroy(copy, FillShrinkTime);
+        var fade = group.DOFade(0f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false).SetAutoPlay(false);
+        var scale = copy.transform.DOScale(copy.transform.localScale * 0.5f, FillShrinkTime).SetEase(Ease.OutSine).SetAutoKill(false).SetAutoPlay(false);
+        return new Shrink(copy, image, group, fade, scale) { due = ShrinkIdle };
     }
+
+    // Made with the zone, not at the first stay in play.
+    protected override void Awake()
+    {
+        collisionHandler ??= CarCollisionEnter;
+        setCounter ??= SetScoreCounterText;
+        while (spare.Count < CarsAtOnce) spare.Push(new DriftData());
+    }
+
+    // One copy made with the zone, so its first stay that ends makes none.
+    protected override void Start()
+    {
+        if (fill is not null && shrinks.Count == 0) shrinks.Add(MakeShrink(fill));
+    }
+
+    // A copy's due time: when it goes; or just started (timed from this frame's LateUpdate), spent (goes next frame),
+    // or idle (gone, ready to play again).
+    private const double ShrinkStarted = double.NaN;
+    private const double ShrinkSpent = -2;
+    private const double ShrinkIdle = -1;
+
+    private sealed class Shrink(GameObject copy, Image image, CanvasGroup group, Tweener<float> fade, Tweener<Vector3> scale)
+    {
+        public readonly GameObject copy = copy;
+        public readonly Image image = image;
+        public readonly CanvasGroup group = group;
+        public readonly Tweener<float> fade = fade;
+        public readonly Tweener<Vector3> scale = scale;
+        public double due;
+    }
+
+    [NonSerialized] private readonly List<Shrink> shrinks = new(2);
 
     public void AnimateScoreTextToZero(float currentScore)
     {
         StopCounterRollDown();
-        counterRollDown = DOTween.Float(currentScore, 0f, CounterRollDownTime, SetScoreCounterText).SetEase(Ease.OutSine).SetTarget(this);
+        // One roll-down kept and played again from each stay's score; stopping it only pauses it.
+        if (counterRollDown is { } kept && kept.IsActive())
+        {
+            kept.ChangeEndValue(0f, CounterRollDownTime).SetEase(Ease.OutSine).SetUpdate(DOTween.defaultTimeScaleIndependent).From(currentScore);
+            kept.timeScale = 1f;
+            kept.Restart();
+            return;
+        }
+        counterRollDown = DOTween.Float(currentScore, 0f, CounterRollDownTime, setCounter ??= SetScoreCounterText).SetEase(Ease.OutSine).SetTarget(this).SetAutoKill(false);
     }
 
     public void ResetValues(DriftData data)
@@ -248,16 +343,24 @@ public class DonutController : MonoBehaviour
 
     private void StopCounterRollDown()
     {
-        if (counterRollDown is { } rollDown && rollDown.IsActive()) rollDown.Kill();
-        counterRollDown = null;
+        if (counterRollDown is { } rollDown && rollDown.IsActive() && !rollDown.IsComplete()) rollDown.Pause();
     }
 
     private void FadeStroke(float alpha)
     {
         if (outerStroke is null) return;
         DOTween.Complete(outerStroke);
-        outerStroke.DOFade(alpha, StrokeFadeTime);
+        // One fade kept and restarted from wherever the stroke is, as a new one would start.
+        if (strokeFade is { } fade && fade.IsActive())
+        {
+            fade.ReadStartValueAgain().ChangeEndValue(alpha, StrokeFadeTime).SetEase(DOTween.defaultEaseType).SetUpdate(DOTween.defaultTimeScaleIndependent);
+            fade.Restart();
+            return;
+        }
+        strokeFade = outerStroke.DOFade(alpha, StrokeFadeTime).SetAutoKill(false);
     }
+
+    [NonSerialized] private Tweener<float>? strokeFade;
 
     // The counter reads from where the player looks: the follow camera when there is one, else the main camera.
     private void FaceCounterToCamera()

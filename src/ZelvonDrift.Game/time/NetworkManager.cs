@@ -181,9 +181,12 @@ public class NetworkManager : MonoBehaviour
                 if (echo.time >= 0) Ping = echo.time;
                 echo.DestroyPing();
             }
-            yield return new WaitForSeconds(1f);
+            yield return PingInterval;
         }
     }
+
+    // A wait holds only its length, so one serves every round.
+    private static readonly WaitForSeconds PingInterval = new(1f);
 
     private static bool IsLocalHost(string host) =>
         host.Equals("localhost", StringComparison.OrdinalIgnoreCase) ||

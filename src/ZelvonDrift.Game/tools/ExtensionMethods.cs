@@ -74,19 +74,9 @@ public static class ExtensionMethods
         if (visible) canvasGroup.gameObject.SetActive(true);
         canvasGroup.interactable = visible;
         canvasGroup.blocksRaycasts = visible;
+        // Showing again completes a pending hide instead of racing it (and being switched off by its callback).
         DOTween.Complete(canvasGroup);
-        var scaled = duration * Time.timeScale;
-        if (visible)
-        {
-            canvasGroup.DOFade(1f, scaled);
-            return;
-        }
-        // Targeted at the group, so showing it again completes a pending hide instead of racing it
-        // (and being switched off by its callback).
-        DOTween.Sequence()
-            .Append(canvasGroup.DOFade(0f, scaled))
-            .AppendCallback(() => canvasGroup.gameObject.SetActive(false))
-            .SetTarget(canvasGroup);
+        CanvasGroupFades.Play(canvasGroup, visible, duration * Time.timeScale);
     }
 
     // ---- text ----

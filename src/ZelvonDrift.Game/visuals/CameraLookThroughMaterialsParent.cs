@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ZelvonDrift.Visuals;
 
 /// <summary>The opaque material of an occluder's part and the see-through material that stands in for it.</summary>
@@ -30,7 +32,14 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
 
     public bool IsHidden => hidden;
 
-    protected override void Start() => BuildRenderers();
+    // The fades of its see-through materials and one restoration are made with the level, not at the first hide in play.
+    protected override void Start()
+    {
+        restoreCall ??= Restore;
+        if (restores.Count == 0) restores.Add(NewRestore().SetAutoPlay(false));
+        foreach (var s in switches) FadeOf(s.to);
+        BuildRenderers();
+    }
 
     /// <summary>Collects the renderers of this object and its active descendants whose material has a pair.</summary>
     public void BuildRenderers()
@@ -65,8 +74,27 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
     {
         hidden = false;
         foreach (var s in switches) Fade(s.to, HiddenAlpha, 1f);
-        DOTween.Sequence().AppendInterval(fadeDuration).AppendCallback(Restore);
+        // Every show brings its own restoration: idle ones are played again, a new one only when all are pending.
+        Sequence? restore = null;
+        foreach (var r in restores)
+            if (r.IsActive() && !r.IsPlaying()) // played out, or made ahead and not played yet
+            {
+                restore = r;
+                break;
+            }
+        if (restore is null)
+        {
+            restores.RemoveAll(static r => !r.IsActive());
+            restores.Add(NewRestore());
+            return;
+        }
+        restore.SetUpdate(DOTween.defaultTimeScaleIndependent).Restart();
     }
+
+    private Sequence NewRestore() => DOTween.Sequence().AppendInterval(fadeDuration).AppendCallback(restoreCall ??= Restore).SetAutoKill(false);
+
+    [NonSerialized] private readonly List<Sequence> restores = new(2);
+    [NonSerialized] private Action? restoreCall;
 
     private void Restore()
     {
@@ -75,16 +103,37 @@ public class CameraLookThroughMaterialsParent : MonoBehaviour
             if (Object.IsAlive(r.rnd)) r.rnd.sharedMaterial = switches[r.switchIndex].from;
     }
 
+    // One fade per transparent material, shared by every occluder that uses it and restarted by the latest show or hide:
+    // that one would win over any older fade of the material anyway, the values being written in the order the fades began.
     private static void Fade(Material? material, float from, float to)
     {
-        if (!Object.IsAlive(material)) return;
-        DOTween.Float(from, to, fadeDuration, a =>
+        if (FadeOf(material) is not { } fade) return;
+        // As a new fade would: the defaults of now, the start value applied at once.
+        fade.ChangeEndValue(to, fadeDuration).SetEase(DOTween.defaultEaseType).SetUpdate(DOTween.defaultTimeScaleIndependent).From(from);
+        fade.timeScale = 1f;
+        fade.Restart();
+    }
+
+    // The material's kept fade, made (not playing) the first time it is asked for.
+    private static Tweener<float>? FadeOf(Material? material)
+    {
+        if (!Object.IsAlive(material)) return null;
+        if (fades.TryGetValue(material, out var fade) && fade.IsActive()) return fade;
+        fade = DOTween.To(static () => 0f, a =>
         {
             var c = material.GetColor(Material.BaseColor);
             c.a = a;
             material.SetColor(Material.BaseColor, c);
-        });
+        }, 0f, fadeDuration).SetAutoKill(false).SetAutoPlay(false);
+        fades.AddOrUpdate(material, fade);
+        return fade;
     }
+
+    // Weak keys: a material that is gone takes its fade with it.
+    private static readonly ConditionalWeakTable<Material, Tweener<float>> fades = new();
+
+    [ResetOnHostStart]
+    private static void ResetFades() => fades.Clear();
 
     /// <summary>
     /// A see-through stand-in for <paramref name="opaque"/>: the same look, drawn blended. Builders make one per

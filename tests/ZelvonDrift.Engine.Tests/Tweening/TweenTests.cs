@@ -240,4 +240,95 @@ public class TweenTests
         Assert.Equal(10, n);
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10], seen);
     }
+
+    [Fact]
+    public void A_kept_tween_waits_at_its_end_and_a_restart_plays_it_again_from_its_start_callbacks_included()
+    {
+        using var host = new TestHost(frameTime: 0.1);
+        var target = new GameObject("target").transform;
+        var x = 0f;
+        var done = 0;
+        var tween = DOTween.To(() => x, v => x = v, 1f, 0.5f).SetEase(Ease.Linear).SetTarget(target).SetAutoKill(false).OnComplete(() => done++);
+        host.Step(8);
+        Assert.Equal(1f, x);
+        Assert.Equal(1, done);
+        Assert.True(tween.IsActive());
+        Assert.True(tween.IsComplete());
+        Assert.False(DOTween.IsTweening(target));
+        // At its end already: completing it by target neither moves it nor calls back again.
+        Assert.Equal(0, DOTween.Complete(target, withCallbacks: true));
+        Assert.Equal(1, done);
+
+        x = 0.7f; // the start it read first is kept
+        tween.Restart();
+        host.Step(2);
+        Assert.Equal(0.4f, x, 3);
+        host.Step(5);
+        Assert.Equal(1f, x);
+        Assert.Equal(2, done);
+
+        // A new start read from where the value is, a new end and length.
+        x = 0.5f;
+        tween.ReadStartValueAgain().ChangeEndValue(0f, 1f).Restart();
+        host.Step(5);
+        Assert.Equal(0.25f, x, 3);
+
+        tween.Kill();
+        tween.Restart();
+        host.Step(2);
+        Assert.Equal(0.25f, x, 3);
+        Assert.False(tween.IsActive());
+    }
+
+    [Fact]
+    public void A_restarted_sequence_fires_its_callbacks_again_and_waits_its_delay_unless_told_not_to()
+    {
+        using var host = new TestHost(frameTime: 0.1);
+        var x = 0f;
+        var log = new List<string>();
+        var seq = DOTween.Sequence()
+            .AppendCallback(() => log.Add("start"))
+            .Append(DOTween.To(() => x, v => x = v, 1f, 0.3f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("end"))
+            .SetDelay(0.2f)
+            .SetAutoKill(false);
+        host.Step(10);
+        Assert.Equal(["start", "end"], log);
+        Assert.Equal(1f, x);
+
+        seq.Restart();
+        host.Step(1); // the delay again
+        Assert.Equal(["start", "end"], log);
+        Assert.Equal(1f, x);
+        host.Step(1);
+        Assert.Equal(["start", "end", "start"], log);
+        Assert.Equal(0f, x, 3); // from the start value the tween read the first time
+        host.Step(5);
+        Assert.Equal(["start", "end", "start", "end"], log);
+
+        seq.Restart(includeDelay: false);
+        host.Step(1);
+        Assert.Equal(["start", "end", "start", "end", "start"], log);
+    }
+
+    [Fact]
+    public void A_tween_restarted_from_a_tween_callback_plays_from_the_next_frame_as_a_new_one_would()
+    {
+        using var host = new TestHost(frameTime: 0.1);
+        float kept = 0f, fresh = 0f;
+        var again = DOTween.To(() => kept, v => kept = v, 1f, 1f).SetEase(Ease.Linear).SetAutoKill(false);
+        host.Step(12);
+        kept = 0f;
+        DOTween.DelayedCall(0.1f, () =>
+        {
+            again.Restart();
+            DOTween.To(() => fresh, v => fresh = v, 1f, 1f).SetEase(Ease.Linear);
+        });
+        host.Step(1);
+        Assert.Equal(0f, kept);
+        Assert.Equal(0f, fresh);
+        host.Step(3);
+        Assert.Equal(fresh, kept, 4);
+        Assert.Equal(0.3f, kept, 3);
+    }
 }

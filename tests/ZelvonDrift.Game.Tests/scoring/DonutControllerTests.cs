@@ -369,7 +369,53 @@ public sealed class DonutControllerTests
         Assert.InRange(Alpha(), 0f, 0.1f);
         Assert.InRange(copy.transform.localScale.X, scale * 0.5f, scale * 0.55f);
         rig.Seconds(0.05f);
-        Assert.True(copy.gameObject.IsDestroyed);
+        Assert.False(Shown(copy));
+    }
+
+    private static bool Shown(Image copy) => !copy.gameObject.IsDestroyed && copy.gameObject.activeInHierarchy;
+
+    [Fact]
+    public void Every_stay_that_ends_shows_its_own_shrinking_copy_of_the_fill_at_the_fill_as_it_was()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(0f, 3f));
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        var fill = zone.fill!;
+        var scale = fill.transform.localScale.X;
+        foreach (var (turn, clockwise) in new[] { (90, true), (45, false), (60, true) })
+        {
+            Place(car, At(0f, 20f));
+            rig.Step(3);
+            Slide(car, true);
+            Place(car, At(0f, 3f));
+            UntilTracked(rig, zone, car);
+            for (var i = 1; i <= turn; i++)
+            {
+                Place(car, At(clockwise ? i : -i, 3f));
+                rig.Step();
+            }
+            var amount = fill.fillAmount;
+            var rotation = fill.transform.rotation;
+            var stayScore = (int)zone.GetCarDriftData(car)!.liveScore;
+            Slide(car, false);
+            rig.Step();
+            // The counter rolls down from this stay's score, not from an earlier one's.
+            Assert.InRange(Counter(zone), stayScore * 9 / 10, stayScore);
+            var copy = Assert.Single(fill.transform.parent!.GetComponentsInChildren<Image>(true), i => i != fill && i.sprite == fill.sprite && Shown(i));
+            Assert.Equal(amount, copy.fillAmount, 3);
+            Assert.Equal(fill.fillClockwise, copy.fillClockwise);
+            Assert.True(Quaternion.Angle(rotation, copy.transform.rotation) < 0.01f);
+            Assert.InRange(copy.transform.localScale.X, scale * 0.9f, scale);
+            float Alpha() => copy.GetComponents<CanvasGroup>().Aggregate(1f, (a, g) => a * g.alpha);
+            Assert.InRange(Alpha(), 0.5f, 1f);
+            rig.Seconds(0.1f);
+            Assert.InRange(Alpha(), 0.05f, 0.9f);
+            rig.Seconds(0.13f);
+            Assert.False(Shown(copy));
+            rig.Seconds(0.8f);
+            Assert.Equal("+0", zone.scoreCounterText!.text);
+        }
     }
 
     [Fact]

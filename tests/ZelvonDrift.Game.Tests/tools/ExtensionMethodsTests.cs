@@ -264,6 +264,39 @@ public sealed class ExtensionMethodsTests : IDisposable
     }
 
     [Fact]
+    public void A_group_toggled_again_and_again_fades_each_time_from_where_its_alpha_is_and_ends_as_last_told()
+    {
+        var group = Group(shown: true);
+        for (var round = 0; round < 3; round++)
+        {
+            group.ToggleCanvasFade(false, 1f);
+            host.Step(70);
+            Assert.Equal(0f, group.alpha);
+            Assert.False(group.gameObject.activeSelf);
+
+            group.alpha = 0.5f; // moved by hand: the next fade starts here, not where the last one began
+            group.ToggleCanvasFade(true, 1f);
+            host.Step(30);
+            Assert.Equal(0.875f, group.alpha, 0.01f);
+            host.Step(40);
+            Assert.Equal(1f, group.alpha);
+            Assert.True(group.gameObject.activeSelf);
+        }
+
+        // A show interrupted by a hide, interrupted in turn by a show: the group stays on and ends opaque.
+        group.ToggleCanvasFade(false, 1f);
+        host.Step(20);
+        group.ToggleCanvasFade(true, 1f);
+        host.Step(10);
+        group.ToggleCanvasFade(false, 1f);
+        host.Step(10);
+        group.ToggleCanvasFade(true, 1f);
+        host.Step(70);
+        Assert.True(group.gameObject.activeSelf);
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Fact]
     public void Showing_a_group_while_it_fades_out_finishes_the_hide_and_leaves_it_shown()
     {
         var group = Group(shown: true);

@@ -192,6 +192,31 @@ public sealed class CameraLookThroughMaterialsTests : IDisposable
     }
 
     [Fact]
+    public void Scenery_in_the_way_again_and_again_fades_out_and_back_fully_each_time()
+    {
+        Car();
+        var occluder = Occluder(10f);
+        var renderer = occluder.GetComponent<Renderer>()!;
+        for (var round = 0; round < 3; round++)
+        {
+            controller.transform.position = Vector3.Zero;
+            host.Step(2);
+            Assert.Same(seeThrough, renderer.sharedMaterial);
+            Assert.InRange(Alpha(seeThrough), 0.06f, 0.99f); // fading out from fully drawn
+            StepSeconds(CameraLookThroughMaterialsParent.fadeDuration);
+            Assert.Equal(0.05f, Alpha(seeThrough), 3);
+
+            controller.transform.position = new Vector3(10f, 0f, 0f);
+            host.Step(2);
+            Assert.InRange(Alpha(seeThrough), 0.06f, 0.99f);
+            Assert.Same(seeThrough, renderer.sharedMaterial);
+            StepSeconds(CameraLookThroughMaterialsParent.fadeDuration);
+            Assert.Same(opaque, renderer.sharedMaterial);
+            Assert.Equal(1f, Alpha(seeThrough), 3);
+        }
+    }
+
+    [Fact]
     public void Back_in_the_way_before_the_fade_back_ends_it_stays_see_through()
     {
         Car();

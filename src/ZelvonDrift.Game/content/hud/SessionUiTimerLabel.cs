@@ -28,8 +28,17 @@ public sealed class SessionUiTimerLabel : MonoBehaviour
         var t = label.transform.parent ?? label.transform;
         DOTween.Complete(t);
         t.localScale = Vector3.One;
-        t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.3f, 1, 1f);
+        // One beat kept and played again each second, from the scale just set, as a new one would.
+        if (beat is { } b && b.IsActive() && ReferenceEquals(b.target, t))
+        {
+            b.ReadStartValueAgain().SetEase(DOTween.defaultEaseType).SetUpdate(DOTween.defaultTimeScaleIndependent);
+            b.Restart();
+            return;
+        }
+        beat = t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.3f, 1, 1f).SetAutoKill(false);
     }
+
+    [NonSerialized] private Tweener<Vector3>? beat;
 
     private static string Reading(int seconds) => seconds >= 60
         ? (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture)
