@@ -27,6 +27,9 @@ public static class Program
         }
         if (args is ["ghost-match"] or ["level"]) return GhostMatchBenchmark.Probe();
         if (args is ["level", var index] && int.TryParse(index, out var level)) return GhostMatchBenchmark.Probe(level);
+        if (args is ["trace"]) return TraceProbe.Run();
+        if (args is ["match-split"]) return FrameSplitProbe.Run(null);
+        if (args is ["match-split", var splitAt] && int.TryParse(splitAt, out var splitLevel)) return FrameSplitProbe.Run(splitLevel);
         if (args is ["startup", ..]) return StartupProbe.Run(args[1..]);
         if (args is ["awake"]) return AwakeProbe.Run(null);
         if (args is ["awake", var at] && int.TryParse(at, out var awakeLevel)) return AwakeProbe.Run(awakeLevel);

@@ -58,6 +58,9 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>The Jitter world of the current scene, for the bench's probes (its timings and counts).</summary>
+    internal JitterWorld JitterWorld => world;
+
     private JitterWorld CreateWorld(JVector gravity)
     {
         var w = new JitterWorld
