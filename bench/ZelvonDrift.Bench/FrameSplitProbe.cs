@@ -59,24 +59,13 @@ public static class FrameSplitProbe
         var world = physics.JitterWorld;
         Console.WriteLine($"level {ghost.levelIndex}: {total.Elapsed.TotalMilliseconds:F0} ms, {frames} frames, {steps} steps; " +
                           $"{total.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame; bodies {world.RigidBodies.Count} (active {world.RigidBodies.Active.Length}), " +
-                          $"tree proxies {world.DynamicTree.Proxies.Count}, arbiters {world.RawData.ActiveContacts.Length}, {Pairs(world)}");
+                          $"tree proxies {world.DynamicTree.Proxies.Count}, arbiters {world.RawData.ActiveContacts.Length}, pair table {physics.PairTableSlots} slots");
         Console.WriteLine("  engine phases (us per frame):");
         foreach (var (name, us) in clock.Buckets.OrderByDescending(b => b.Value))
             Console.WriteLine($"    {us / frames,7:F1}  {name}");
         Console.WriteLine("  physics world stages (us per frame, us per step):");
         for (var i = 0; i < stages.Length; i++)
             Console.WriteLine($"    {stages[i] / frames,7:F1} {stages[i] / Math.Max(1, steps),7:F1}  {(JitterWorld.Timings)i}");
-    }
-
-    // The broad phase's pair table walks every slot each step: how big it is and how full.
-    private static string Pairs(JitterWorld world)
-    {
-        var table = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(world.DynamicTree);
-        if (table?.GetType().GetField("Slots") is not { } field || field.GetValue(table) is not Array slots) return "pair table unreadable";
-        var used = 0;
-        foreach (var slot in slots)
-            if ((long)slot.GetType().GetField("ID")!.GetValue(slot)! != 0) used++;
-        return $"potential pairs {used} in {slots.Length} slots";
     }
 
     private sealed class Clock

@@ -22,6 +22,7 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
     internal const float DefaultFriction = 0.5f;
 
     private JitterWorld world;
+    private PairTableTrim? pairTrim;
     private readonly Action<Scene> unloaded;
     private bool disposed;
 
@@ -61,6 +62,12 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
     /// <summary>The Jitter world of the current scene, for the bench's probes (its timings and counts).</summary>
     internal JitterWorld JitterWorld => world;
 
+    /// <summary>Whether the broad phase's pair table is kept small (see <see cref="PairTableTrim"/>); tests compare it off.</summary>
+    internal bool TrimPairTable { get; set; } = true;
+
+    /// <summary>Slots in the broad phase's pair table (0 when it cannot be read).</summary>
+    internal int PairTableSlots => pairTrim?.Slots ?? 0;
+
     private JitterWorld CreateWorld(JVector gravity)
     {
         var w = new JitterWorld
@@ -73,6 +80,7 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
             NarrowPhaseFilter = this,
         };
         w.PreSubStep += OnPreSubStep;
+        pairTrim = PairTableTrim.For(w.DynamicTree);
         return w;
     }
 
