@@ -39,11 +39,14 @@ public static class FrameSplitProbe
         var stages = new double[(int)JitterWorld.Timings.Last];
         var frames = 0;
         var steps = 0;
+        var reshaped = 0;
         var total = Stopwatch.StartNew();
         while (!match.Finished && frames < GhostMatchRun.MaxFrames)
         {
             clock.Mark("frame start");
+            var version = World.hierarchyVersion;
             match.Host.Step();
+            if (World.hierarchyVersion != version) reshaped++;
             clock.Mark("frame end");
             clock.Last = null;
             if (match.Host.FixedStepsLastFrame > 0)
@@ -59,7 +62,7 @@ public static class FrameSplitProbe
         var world = physics.JitterWorld;
         Console.WriteLine($"level {ghost.levelIndex}: {total.Elapsed.TotalMilliseconds:F0} ms, {frames} frames, {steps} steps; " +
                           $"{total.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame; bodies {world.RigidBodies.Count} (active {world.RigidBodies.Active.Length}), " +
-                          $"tree proxies {world.DynamicTree.Proxies.Count}, arbiters {world.RawData.ActiveContacts.Length}, pair table {physics.PairTableSlots} slots");
+                          $"tree proxies {world.DynamicTree.Proxies.Count}, arbiters {world.RawData.ActiveContacts.Length}, pair table {physics.PairTableSlots} slots; the hierarchy changed shape in {reshaped} frames");
         Console.WriteLine("  engine phases (us per frame):");
         foreach (var (name, us) in clock.Buckets.OrderByDescending(b => b.Value))
             Console.WriteLine($"    {us / frames,7:F1}  {name}");
