@@ -32,8 +32,6 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
         ResetLayerCollisionMatrix();
         unloaded = OnSceneUnloaded;
         SceneManager.sceneUnloaded += unloaded;
-        rayPre = RayPreFilter;
-        rayPostOutside = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
     }
 
     /// <summary>The physics of the running host.</summary>
