@@ -41,6 +41,7 @@ public static class RayProbe
         // About the engine's own filter: the body's layer against the mask, the car's own body left out.
         DynamicTree.RayCastFilterPre pre = proxy => proxy is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } body } && !ReferenceEquals(body, ignore)
             && body.Tag is Component { gameObject: var go } && (mask & (1 << go.layer)) != 0 && body.Tag is not Collider { isTrigger: true };
+        var stack = new int[64];
         const int N = 200_000;
         for (var round = 0; round < 4; round++)
         {
@@ -65,7 +66,7 @@ public static class RayProbe
             {
                 var r = rays[i % rays.Count];
                 var same = new Like(pre);
-                TreeRayCast.Cast(tree, r.o.ToJ(), r.d.ToJ(), r.len, ref same, false, out _, out _, out _);
+                TreeRayCast.Cast(tree, r.o.ToJ(), r.d.ToJ(), r.len, ref same, false, ref stack, out _, out _, out _);
             }
             var walk = clock.Elapsed.TotalMilliseconds * 1e6 / N;
             Console.WriteLine($"level {level}, {rays.Count} wheel rays: {ours:F0} ns a ray through the engine's query; with one simple filter, {theirs:F0} ns through Jitter's tree ray cast, {walk:F0} ns through the engine's walk");

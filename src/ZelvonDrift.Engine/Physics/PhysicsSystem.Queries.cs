@@ -13,6 +13,7 @@ internal sealed partial class PhysicsSystem
     private bool queryTriggers;
     private RigidBody? queryIgnore;
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private int[] rayStack = new int[64];
 
     /// <summary>Whether queries asked with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
     internal bool queriesHitTriggers;
@@ -69,7 +70,7 @@ internal sealed partial class PhysicsSystem
         queryIgnore = ignore;
         var filter = new RayFilter(this);
         var found = TreeRayCast.Cast(world.DynamicTree, origin.ToJ(), dir, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, ref filter,
-            outsideOnly: ignore is null, out var proxy, out var normal, out var lambda);
+            outsideOnly: ignore is null, ref rayStack, out var proxy, out var normal, out var lambda);
         queryIgnore = null;
         if (!found || proxy is null || Owner(proxy) is not { } c) return false;
         hit.collider = c;

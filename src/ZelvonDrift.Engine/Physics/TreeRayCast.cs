@@ -16,16 +16,14 @@ internal static class TreeRayCast
     /// <summary>Rays no longer than this get the segment test (a longer one counts as unbounded).</summary>
     private const float Bounded = 1e5f;
 
-    [ThreadStatic] private static int[]? stack;
-
     /// <summary>
     /// Like <see cref="DynamicTree.RayCast(JVector, JVector, float, DynamicTree.RayCastFilterPre?, DynamicTree.RayCastFilterPost?, out IDynamicTreeProxy?, out JVector, out float)"/>:
     /// hits at or beyond <paramref name="maxLambda"/> are left out (<see cref="float.MaxValue"/>: no bound). The shapes
     /// <paramref name="accept"/> turns down are not tested; with <paramref name="outsideOnly"/> a hit at 0 with no
-    /// normal (the ray starting inside the shape) is passed over.
+    /// normal (the ray starting inside the shape) is passed over. <paramref name="stack"/> is the walk's scratch, grown as needed.
     /// </summary>
     public static bool Cast<TFilter>(DynamicTree tree, in JVector origin, in JVector direction, float maxLambda, ref TFilter accept, bool outsideOnly,
-        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) where TFilter : struct, IProxyFilter
+        ref int[] stack, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) where TFilter : struct, IProxyFilter
     {
         proxy = null;
         normal = default;
@@ -33,7 +31,7 @@ internal static class TreeRayCast
         var root = tree.Root;
         if (root == -1) return false;
         var nodes = tree.Nodes;
-        var work = stack ??= new int[64];
+        var work = stack;
 
         // The segment's box, widened well past float rounding of the coordinates involved.
         var bounded = maxLambda <= Bounded;
@@ -76,7 +74,7 @@ internal static class TreeRayCast
             if (enterLeft > lambda) goLeft = false;
             if (enterRight > lambda) goRight = false;
             if (count + 2 > work.Length) Array.Resize(ref stack, work.Length * 2);
-            work = stack!;
+            work = stack;
             if (goLeft && goRight)
             {
                 if (enterLeft < enterRight)

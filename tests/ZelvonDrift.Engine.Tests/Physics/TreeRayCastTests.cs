@@ -43,6 +43,7 @@ public class TreeRayCastTests
         DynamicTree.RayCastFilterPost outside = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
         var directions = new[] { -JVector.UnitY, JVector.UnitY, JVector.UnitX, -JVector.UnitZ };
         var hits = 0;
+        var stack = new int[1];
         for (var i = 0; i < 20000; i++)
         {
             var origin = new JVector(R(-22f, 22f), i % 5 == 0 ? 0f : R(-1f, 6f), R(-22f, 22f));
@@ -55,7 +56,7 @@ public class TreeRayCastTests
                 ? tree.RayCast(origin, direction, null, post, out var p0, out var n0, out var l0)
                 : tree.RayCast(origin, direction, length, null, post, out p0, out n0, out l0);
             var filter = new Everything();
-            var actual = TreeRayCast.Cast(tree, origin, direction, length, ref filter, outsideOnly: post is not null, out var p1, out var n1, out var l1);
+            var actual = TreeRayCast.Cast(tree, origin, direction, length, ref filter, outsideOnly: post is not null, ref stack, out var p1, out var n1, out var l1);
 
             Assert.Equal(expected, actual);
             if (!expected) continue;
