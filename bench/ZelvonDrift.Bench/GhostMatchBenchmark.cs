@@ -21,11 +21,14 @@ public static class GhostMatchBenchmark
 
     private const int TimedMatches = 3;
 
-    public readonly record struct Figures(double Ms, int Frames, long SteadyBytes, int SteadyFrames, int Gen0, int GhostSteps, long PlayBytes = 0, int PlayFrames = 0)
+    public readonly record struct Figures(double Ms, int Frames, long SteadyBytes, int SteadyFrames, int Gen0, int GhostSteps, long PlayBytes = 0, int PlayFrames = 0, double CpuMs = double.NaN)
     {
         public double GameSeconds => Frames / 60.0;
 
         public double Multiple => GameSeconds * 1000.0 / Ms;
+
+        /// <summary>The same from the time the match's thread was on a core: steadier than the clock on a shared machine.</summary>
+        public double CpuMultiple => GameSeconds * 1000.0 / CpuMs;
 
         public double BytesPerFrame => SteadyFrames > 0 ? (double)SteadyBytes / SteadyFrames : 0;
 
@@ -47,17 +50,20 @@ public static class GhostMatchBenchmark
         }
         Console.WriteLine($"ghost match headless, autopilot player against the strongest shipped ghost; warm-up matches until three agree within 5%, then the median of {TimedMatches}:");
         var multiples = new List<double>();
+        var cpuMultiples = new List<double>();
         foreach (var ghost in picks)
         {
             var warm = Steady.WarmUp(() => Run(ghost), minRounds: 3, maxRounds: 12);
             var runs = Enumerable.Range(0, TimedMatches).Select(_ => Run(ghost)).OrderBy(f => f.Ms).ToArray();
             var f = runs[runs.Length / 2];
+            var cpu = runs.Select(r => r.CpuMs).Order().ToArray()[runs.Length / 2];
             multiples.Add(f.Multiple);
+            cpuMultiples.Add(f.GameSeconds * 1000.0 / cpu);
             Console.WriteLine($"  level {ghost.levelIndex}: {f.Ms,6:F0} ms per match ({f.Frames} frames, {f.GameSeconds:F1} s of play, ghost played {f.GhostSteps} steps), " +
-                              $"{f.Multiple,5:F0}x real time; {f.BytesPerFrame:F1} B/frame from frame {SteadyFrom} on ({f.PlayBytesPerFrame:F1} in play), {runs.Max(r => r.Gen0)} gen-0 collections per match (warm-up: {warm} matches)");
+                              $"{f.Multiple,5:F0}x real time ({cpu:F0} ms on a core: {f.GameSeconds * 1000.0 / cpu:F0}x); {f.BytesPerFrame:F1} B/frame from frame {SteadyFrom} on ({f.PlayBytesPerFrame:F1} in play), {runs.Max(r => r.Gen0)} gen-0 collections per match (warm-up: {warm} matches)");
         }
         var worst = multiples.Min();
-        Console.WriteLine($"  slowest level {worst:F0}x real time (target {TargetMultiple:F0}x: a 40 s run in {40000.0 / TargetMultiple:F0} ms)");
+        Console.WriteLine($"  slowest level {worst:F0}x real time, {cpuMultiples.Min():F0}x by the time on a core (target {TargetMultiple:F0}x: a 40 s run in {40000.0 / TargetMultiple:F0} ms)");
         return 0;
     }
 
@@ -69,6 +75,7 @@ public static class GhostMatchBenchmark
         long steadyFrom = 0;
         var gen0 = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
+        var cpuFrom = ThreadCpu.Milliseconds();
         long playBytes = 0;
         var playFrames = 0;
         while (!match.Finished && frames < GhostMatchRun.MaxFrames)
@@ -86,7 +93,8 @@ public static class GhostMatchBenchmark
         }
         var bytes = frames > SteadyFrom ? GC.GetAllocatedBytesForCurrentThread() - steadyFrom : 0;
         clock.Stop();
+        var cpuMs = ThreadCpu.Milliseconds() - cpuFrom;
         if (!match.Finished) throw new InvalidOperationException($"level {ghost.levelIndex}: the match did not reach its results in {frames} frames");
-        return new Figures(clock.Elapsed.TotalMilliseconds, frames, bytes, Math.Max(0, frames - SteadyFrom), GC.CollectionCount(0) - gen0, match.TracedSteps, playBytes, playFrames);
+        return new Figures(clock.Elapsed.TotalMilliseconds, frames, bytes, Math.Max(0, frames - SteadyFrom), GC.CollectionCount(0) - gen0, match.TracedSteps, playBytes, playFrames, cpuMs);
     }
 }

@@ -121,6 +121,7 @@ internal static class ObjectCloner
             copy.go = to;
             if (c is Behaviour b) ((Behaviour)copy).SetEnabledSilently(b.enabled);
             to.components.Add(copy);
+            World.NoteComponentChange(copy);
             map[c] = copy;
         }
         foreach (var child in from.transform.children) CreateShell(child.go, to.transform, scene, map, order);

@@ -288,6 +288,7 @@ public class Transform : Component, IEnumerable<Transform>
     // Hierarchy bookkeeping only; callers fix up local values.
     internal void AttachTo(Transform? parent, int index = -1)
     {
+        World.hierarchyVersion++;
         parentTransform?.children.Remove(this);
         parentTransform = parent;
         if (parent is not null)
@@ -336,6 +337,7 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetSiblingIndex(int index)
     {
         var list = parentTransform?.children;
+        World.hierarchyVersion++;
         if (list is not null)
         {
             list.Remove(this);

@@ -18,6 +18,18 @@ internal static class World
     internal static SceneData ActiveScene { get; private set; } = new("Untitled", -1);
     internal static SceneData KeepAliveScene { get; private set; } = new("DontDestroyOnLoad", -1);
 
+    /// <summary>
+    /// Counts changes to the shape of the hierarchy: a parent or sibling order changed, a layout component came or went.
+    /// A walk over a tree that only depends on its shape (the layout pass) is cached against it.
+    /// </summary>
+    internal static int hierarchyVersion;
+
+    /// <summary>Notes that <paramref name="c"/> joined or left its object, if a cached walk would list it.</summary>
+    internal static void NoteComponentChange(Component c)
+    {
+        if (c is LayoutGroup or ContentSizeFitter) hierarchyVersion++;
+    }
+
     public static int ObjectCount => objects.Live;
     public static int UpdateCount => updateList.Live;
 
@@ -45,6 +57,7 @@ internal static class World
         var c = CreateComponentInstance(type);
         c.go = go;
         go.components.Add(c);
+        NoteComponentChange(c);
         if (go.activeInHierarchyFlag) Activate(c);
         return c;
     }
@@ -58,6 +71,7 @@ internal static class World
         rt.localRot = old.localRot;
         rt.localScl = old.localScl;
         var parent = old.parentTransform;
+        hierarchyVersion++;
         var index = parent?.children.IndexOf(old) ?? -1;
         if (parent is not null) parent.children[index] = rt;
         rt.parentTransform = parent;
@@ -383,6 +397,7 @@ internal static class World
         if (c.awakened) c.EngineDestroy();
         c.destroyed = true;
         c.go.components.Remove(c);
+        NoteComponentChange(c);
     }
 
     private static void DestroyGameObject(GameObject root)
@@ -425,6 +440,7 @@ internal static class World
             componentLists.Push(components);
         }
         var t = root.transform;
+        hierarchyVersion++;
         if (t.parentTransform is not null)
         {
             t.parentTransform.children.Remove(t);
@@ -471,6 +487,7 @@ internal static class World
     [ResetOnHostStart(Order = -170)]
     internal static void Reset()
     {
+        hierarchyVersion = 0;
         for (var i = 0; i < objects.Count; i++)
         {
             if (objects[i] is not { } go) continue;

@@ -16,6 +16,13 @@ internal sealed partial class PhysicsSystem
     private readonly List<(Collider a, Collider b)> entered = new(64);
     private readonly List<(Collider a, Collider b)> exited = new(64);
 
+    // The touching shape pairs of this step and the last, as met. A level's resting props keep theirs step after
+    // step: when nothing changed, and neither did which collider owns which shape, the pairs are not looked up again.
+    private List<(ulong, ulong)> shapePairsNow = new();
+    private List<(ulong, ulong)> shapePairsBefore = new();
+    private int ownersVersion;
+    private int shapePairsVersion = -1;
+
     // A pair is keyed by the serials of its colliders, given in registration order, so its messages go out in a fixed order.
     private int nextSerial;
 
@@ -32,6 +39,9 @@ internal sealed partial class PhysicsSystem
     {
         contactsBefore.Clear();
         contactsNow.Clear();
+        shapePairsBefore.Clear();
+        shapePairsNow.Clear();
+        shapePairsVersion = -1;
         lock (triggerLock)
         {
             triggersBefore.Clear();
@@ -39,10 +49,13 @@ internal sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>Which collider owns which shape, or which body sits where in the list, changed.</summary>
+    private void OwnersChanged() => ownersVersion++;
+
     private void DispatchContacts()
     {
         // Collisions: every arbiter with live contact points, once per collider pair.
-        contactsNow.Clear();
+        shapePairsNow.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].jitter!;
@@ -53,7 +66,19 @@ internal sealed partial class PhysicsSystem
                 if (other.Tag is Rigidbody { slot: >= 0 } o && o.slot < i && ReferenceEquals(o.jitter, other)) continue;
                 ref var data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;
-                if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) continue;
+                shapePairsNow.Add((data.Key.Key1, data.Key.Key2));
+            }
+        }
+        // The same pairs met in the same order, with the same owners: the collider pairs are last step's, nothing began or ended.
+        var unchanged = shapePairsVersion == ownersVersion && SameSequence(shapePairsNow, shapePairsBefore);
+        (shapePairsNow, shapePairsBefore) = (shapePairsBefore, shapePairsNow);
+        shapePairsVersion = ownersVersion;
+        if (!unchanged)
+        {
+            contactsNow.Clear();
+            foreach (var (key1, key2) in shapePairsBefore)
+            {
+                if (!shapeOwners.TryGetValue(key1, out var a) || !shapeOwners.TryGetValue(key2, out var b)) continue;
                 contactsNow.TryAdd(PairKey(a, b), Ordered(a, b));
             }
         }
@@ -65,21 +90,32 @@ internal sealed partial class PhysicsSystem
             if (Resting(pair.a) && Resting(pair.b)) triggersNow[key] = pair;
         }
 
-        Diff(contactsBefore, contactsNow);
-        foreach (var (a, b) in entered) SendCollision(a, b, enter: true);
-        foreach (var (a, b) in exited) SendCollision(a, b, enter: false);
+        if (!unchanged)
+        {
+            Diff(contactsBefore, contactsNow);
+            foreach (var (a, b) in entered) SendCollision(a, b, enter: true);
+            foreach (var (a, b) in exited) SendCollision(a, b, enter: false);
+            (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
+        }
         Diff(triggersBefore, triggersNow);
         foreach (var (a, b) in entered) SendTrigger(a, b, enter: true);
         foreach (var (a, b) in exited) SendTrigger(a, b, enter: false);
         entered.Clear();
         exited.Clear();
 
-        (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
         lock (triggerLock)
         {
             (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
             triggersNow.Clear();
         }
+    }
+
+    private static bool SameSequence(List<(ulong, ulong)> a, List<(ulong, ulong)> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     private static bool Resting(Collider c) => c.jitterBody is not { } body || body.MotionType == MotionType.Static || !body.IsActive;

@@ -8,13 +8,12 @@ namespace ZelvonDrift.Engine;
 // Ray casts and overlap tests against the colliders of the world.
 internal sealed partial class PhysicsSystem
 {
-    // Query state read by the cached filter delegates (no closure per query).
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPostOutside;
+    // Query state read by the ray filter (no closure per query).
     private int queryMask;
     private bool queryTriggers;
     private RigidBody? queryIgnore;
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private int[] rayStack = new int[64];
 
     /// <summary>Whether queries asked with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
     internal bool queriesHitTriggers;
@@ -42,6 +41,11 @@ internal sealed partial class PhysicsSystem
     internal Collider[] OverlapSphere(Vector3 position, float radius, int mask, QueryTriggerInteraction q) =>
         OverlapSphere(position, radius, mask, HitsTriggers(q));
 
+    private readonly struct RayFilter(PhysicsSystem physics) : IProxyFilter
+    {
+        public bool Accept(IDynamicTreeProxy proxy) => physics.RayPreFilter(proxy);
+    }
+
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
         var c = Owner(proxy);
@@ -64,13 +68,9 @@ internal sealed partial class PhysicsSystem
         queryMask = mask;
         queryTriggers = triggers;
         queryIgnore = ignore;
-        var post = ignore is null ? rayPostOutside : null;
-        bool found;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        if (float.IsPositiveInfinity(maxDistance)) found = world.DynamicTree.RayCast(origin.ToJ(), dir, rayPre, post, out proxy, out normal, out lambda);
-        else found = world.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, rayPre, post, out proxy, out normal, out lambda);
+        var filter = new RayFilter(this);
+        var found = TreeRayCast.Cast(world.DynamicTree, origin.ToJ(), dir, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, ref filter,
+            outsideOnly: ignore is null, ref rayStack, out var proxy, out var normal, out var lambda);
         queryIgnore = null;
         if (!found || proxy is null || Owner(proxy) is not { } c) return false;
         hit.collider = c;

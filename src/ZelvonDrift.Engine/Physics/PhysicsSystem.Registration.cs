@@ -16,6 +16,7 @@ internal sealed partial class PhysicsSystem
     public void Register(Rigidbody rb)
     {
         if (rb.jitter is not null) return;
+        OwnersChanged();
         rb.Join(this, world.CreateRigidBody());
         rb.slot = bodies.Count;
         bodies.Add(rb);
@@ -38,6 +39,7 @@ internal sealed partial class PhysicsSystem
     public void Unregister(Rigidbody rb)
     {
         if (rb.jitter is null) return;
+        OwnersChanged();
         var attached = rb.Colliders.ToArray();
         var rideOn = rb.Wheels.ToArray();
         foreach (var c in attached) Detach(c);
@@ -190,12 +192,14 @@ internal sealed partial class PhysicsSystem
 
     internal void RememberShape(Collider c, RigidBodyShape shape, RigidBody body)
     {
+        OwnersChanged();
         c.SetShape(shape, body);
         shapeOwners[shape.ShapeId] = c;
     }
 
     internal void ForgetShape(Collider c)
     {
+        OwnersChanged();
         if (c.shape is { } s) shapeOwners.Remove(s.ShapeId);
         c.SetShape(null, null);
     }

@@ -18,6 +18,7 @@ internal sealed partial class PhysicsSystem
         for (var i = 0; i < statics.Count; i++) statics[i].FollowTransform();
         for (var i = 0; i < wheels.Count; i++) wheels[i].BeginStep(dt);
 
+        if (TrimPairTable) pairTrim?.Trim();
         world.Step(dt, false);
 
         for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();

@@ -22,6 +22,7 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
     internal const float DefaultFriction = 0.5f;
 
     private JitterWorld world;
+    private PairTableTrim? pairTrim;
     private readonly Action<Scene> unloaded;
     private bool disposed;
 
@@ -31,8 +32,6 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
         ResetLayerCollisionMatrix();
         unloaded = OnSceneUnloaded;
         SceneManager.sceneUnloaded += unloaded;
-        rayPre = RayPreFilter;
-        rayPostOutside = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
     }
 
     /// <summary>The physics of the running host.</summary>
@@ -58,6 +57,15 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>The Jitter world of the current scene, for the bench's probes (its timings and counts).</summary>
+    internal JitterWorld JitterWorld => world;
+
+    /// <summary>Whether the broad phase's pair table is kept small (see <see cref="PairTableTrim"/>); tests compare it off.</summary>
+    internal bool TrimPairTable { get; set; } = true;
+
+    /// <summary>Slots in the broad phase's pair table (0 when it cannot be read).</summary>
+    internal int PairTableSlots => pairTrim?.Slots ?? 0;
+
     private JitterWorld CreateWorld(JVector gravity)
     {
         var w = new JitterWorld
@@ -70,6 +78,7 @@ internal sealed partial class PhysicsSystem : EngineSubsystem, IBroadPhaseFilter
             NarrowPhaseFilter = this,
         };
         w.PreSubStep += OnPreSubStep;
+        pairTrim = PairTableTrim.For(w.DynamicTree);
         return w;
     }
 

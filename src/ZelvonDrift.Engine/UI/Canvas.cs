@@ -18,6 +18,10 @@ public sealed class Canvas : Behaviour
         nextEnableStamp = 0;
     }
     internal int enableStamp;
+
+    // The fitters and layout groups below this canvas in walk order, as of a hierarchy version.
+    private readonly List<MonoBehaviour> layoutComponents = new();
+    private int layoutVersion = -1;
     private RenderMode mode = RenderMode.ScreenSpaceOverlay;
 
     public RenderMode renderMode
@@ -52,6 +56,16 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Lays out every canvas now (sizes, layout groups) instead of waiting for the end of the frame.</summary>
     public static void ForceUpdateCanvases() => EventSystem.UpdateCanvases();
+
+    /// <summary>Every fitter and layout group below this canvas, in the layout pass's order (see <see cref="LayoutRebuilder.Rebuild(Canvas)"/>).</summary>
+    internal List<MonoBehaviour> LayoutComponents()
+    {
+        if (layoutVersion == World.hierarchyVersion) return layoutComponents;
+        layoutComponents.Clear();
+        LayoutRebuilder.Collect(transform, layoutComponents);
+        layoutVersion = World.hierarchyVersion;
+        return layoutComponents;
+    }
 
     internal Camera? ViewCamera => Object.IsAlive(worldCamera) ? worldCamera : Camera.main;
 

@@ -99,7 +99,7 @@ public sealed class EventSystem : EngineSubsystem
         var all = Canvas.enabledCanvases;
         for (var i = 0; i < all.Count; i++) all[i].UpdateRoot();
         var roots = UITree.SortedRoots();
-        for (var i = 0; i < roots.Count; i++) LayoutRebuilder.Rebuild(roots[i].rectTransform);
+        for (var i = 0; i < roots.Count; i++) LayoutRebuilder.Rebuild(roots[i]);
     }
 
     private void ProcessMouse()

@@ -21,4 +21,38 @@ public static class LayoutRebuilder
         var children = t.children;
         for (var i = 0; i < children.Count; i++) Rebuild(children[i]);
     }
+
+    /// <summary>
+    /// The same pass as <see cref="Rebuild(Transform)"/> over a root canvas, from the canvas's list of its fitters and groups in
+    /// walk order, made again only when the hierarchy's shape changed: walking every element of every canvas twice
+    /// a frame to find a handful of groups was a tenth of a headless frame. Activity is checked as the walk would.
+    /// </summary>
+    internal static void Rebuild(Canvas root)
+    {
+        var list = root.LayoutComponents();
+        for (var i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case ContentSizeFitter { isActiveAndEnabled: true } f:
+                    f.Fit();
+                    break;
+                case LayoutGroup { isActiveAndEnabled: true } g:
+                    g.SetLayout();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Every fitter and group under <paramref name="t"/>, in the order <see cref="Rebuild(Transform)"/> reaches them, whatever is active.</summary>
+    internal static void Collect(Transform t, List<MonoBehaviour> into)
+    {
+        var list = t.go.components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is ContentSizeFitter f) into.Add(f);
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is LayoutGroup g) into.Add(g);
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
 }

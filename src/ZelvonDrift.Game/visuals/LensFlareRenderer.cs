@@ -23,6 +23,12 @@ public class LensFlareRenderer : MonoBehaviour
 
     public List<FlareState> flareDatas = new();
 
+    /// <summary>
+    /// Work the flares out in a headless run as well (their tests). Otherwise nothing is drawn there and nothing in the
+    /// game reads them, so they are left alone: their occlusion rays and meshes were a tenth of a headless match.
+    /// </summary>
+    public bool simulateHeadless;
+
     private Camera? _camera;
     private Vector2 _halfScreen;
 
@@ -88,6 +94,11 @@ public class LensFlareRenderer : MonoBehaviour
     protected override void LateUpdate()
     {
         if (_camera is null) return;
+        if (Application.isBatchMode && !simulateHeadless)
+        {
+            drawnCount = 0;
+            return;
+        }
         var r = _camera.pixelRect;
         _halfScreen = new Vector2((int)r.xMin + (int)r.width / 2, (int)r.yMin + (int)r.height / 2);
         var dt = Time.deltaTime;

@@ -147,6 +147,34 @@ public class ContactTests
     }
 
     [Fact]
+    public void Resting_contacts_go_on_quietly_while_other_bodies_come_and_go_and_end_once_when_a_body_is_lifted_away()
+    {
+        using var f = new PhysicsFixture();
+        var ground = PhysicsFixture.Ground();
+        var groundLog = ground.AddComponent<Recorder>();
+        var left = PhysicsFixture.Box(new Vector3(-2f, 0.6f, 0f), name: "Left");
+        var right = PhysicsFixture.Box(new Vector3(2f, 0.6f, 0f), name: "Right");
+        f.Step(120);
+        Assert.Equal(["enter Left Untagged", "enter Right Untagged"], groundLog.log.Order());
+
+        // Bodies made, given shapes and taken away elsewhere leave the resting pairs alone.
+        var passer = PhysicsFixture.Box(new Vector3(20f, 5f, 0f), gravity: false, name: "Passer");
+        f.Step(5);
+        passer.gameObject.AddComponent<SphereCollider>().radius = 0.3f;
+        f.Step(5);
+        Object.Destroy(passer.gameObject);
+        f.Step(5);
+        Assert.Equal(2, groundLog.log.Count);
+
+        left.position = new Vector3(-2f, 6f, 0f);
+        f.Step(2);
+        Assert.Equal("exit Left Untagged", groundLog.log[^1]);
+        f.Step(120);
+        Assert.Equal(["enter Left Untagged", "enter Right Untagged", "exit Left Untagged", "enter Left Untagged"], groundLog.log.Take(2).Order().Concat(groundLog.log.Skip(2)));
+        Assert.True(right.IsSleeping(), "the right box woke up");
+    }
+
+    [Fact]
     public void A_resting_body_asleep_in_a_trigger_stays_inside_it()
     {
         using var f = new PhysicsFixture();

@@ -112,6 +112,54 @@ public class RectLayoutTests
         Assert.Equal(Engine.Rect.MinMaxRect(30f, 40f, 70f, 70f), Ui.ScreenRect(item));
     }
 
+    [Fact]
+    public void The_frame_layout_follows_groups_and_rows_added_reordered_moved_and_removed_between_frames()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var column = Ui.Rect(canvas.transform, "column", 0f, 0f, 200f, 400f);
+        var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childForceExpandHeight = false;
+        v.childControlWidth = true;
+        var first = Ui.Rect(column, "first", 0f, 0f, 50f, 50f);
+        var second = Ui.Rect(column, "second", 0f, 0f, 50f, 50f);
+        host.Step();
+        Assert.Equal(Engine.Rect.MinMaxRect(0f, 350f, 200f, 400f), Ui.ScreenRect(first));
+        Assert.Equal(Engine.Rect.MinMaxRect(0f, 300f, 200f, 350f), Ui.ScreenRect(second));
+
+        second.SetSiblingIndex(0);
+        host.Step();
+        Assert.Equal(Engine.Rect.MinMaxRect(0f, 350f, 200f, 400f), Ui.ScreenRect(second));
+        Assert.Equal(Engine.Rect.MinMaxRect(0f, 300f, 200f, 350f), Ui.ScreenRect(first));
+
+        // A group that arrives later, in a row made after the first frames, and a row moved into it.
+        var row = Ui.Rect(canvas.transform, "row", 0f, 500f, 400f, 100f);
+        var cell = Ui.Rect(row, "cell", 0f, 0f, 10f, 10f);
+        host.Step();
+        Assert.Equal(Engine.Rect.MinMaxRect(0f, 500f, 10f, 510f), Ui.ScreenRect(cell));
+        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.childControlWidth = true;
+        h.childControlHeight = true;
+        first.SetParent(row, false);
+        host.Step();
+        Assert.Equal(Engine.Rect.MinMaxRect(0f, 500f, 200f, 600f), Ui.ScreenRect(cell));
+        Assert.Equal(Engine.Rect.MinMaxRect(200f, 500f, 400f, 600f), Ui.ScreenRect(first));
+        Assert.Equal(Engine.Rect.MinMaxRect(0f, 350f, 200f, 400f), Ui.ScreenRect(second));
+
+        // Without their groups (one destroyed, one disabled) the rows stay where they are put.
+        Object.Destroy(h);
+        v.enabled = false;
+        host.Step();
+        cell.anchoredPosition += new Vector2(5f, 0f);
+        second.anchoredPosition += new Vector2(0f, -100f);
+        host.Step();
+        Assert.Equal(5f, Ui.ScreenRect(cell).x);
+        Assert.Equal(250f, Ui.ScreenRect(second).y);
+        v.enabled = true;
+        host.Step();
+        Assert.Equal(Engine.Rect.MinMaxRect(0f, 350f, 200f, 400f), Ui.ScreenRect(second));
+    }
+
     private static void AssertRect(float x, float y, float w, float h, Rect actual)
     {
         Assert.Equal(x, actual.x, 2);

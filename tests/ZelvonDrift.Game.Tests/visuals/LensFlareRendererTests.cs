@@ -17,6 +17,7 @@ public sealed class LensFlareRendererTests : IDisposable
         cam = go.AddComponent<Camera>();
         flares = go.AddComponent<LensFlareRenderer>();
         flares.fadeoutTime = Fade;
+        flares.simulateHeadless = true;
     }
 
     public void Dispose() => host.Dispose();
@@ -160,6 +161,22 @@ public sealed class LensFlareRendererTests : IDisposable
         wall.transform.position = new Vector3(0f, 1f, 40f);
         host.Step(Frames(Fade) + 1);
         Assert.Equal(1f, State(lamp).fadeoutScale);
+    }
+
+    [Fact]
+    public void A_headless_run_works_no_flare_out_unless_asked_and_then_fades_it_in_as_a_window_would()
+    {
+        flares.simulateHeadless = false;
+        var lamp = Lamp(new Vector3(2f, 1f, 20f), Asset(1f));
+        host.Step(Frames(Fade) + 1);
+        Assert.Single(flares.lightSource);
+        Assert.Equal(0f, State(lamp).fadeoutScale);
+        Assert.Equal(0, flares.drawnCount);
+
+        flares.simulateHeadless = true;
+        host.Step(Frames(Fade) + 1);
+        Assert.Equal(1f, State(lamp).fadeoutScale);
+        Assert.Equal(1, flares.drawnCount);
     }
 
     [Fact]
