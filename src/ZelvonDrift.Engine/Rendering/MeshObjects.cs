@@ -21,12 +21,13 @@ public static class MeshObjects
     /// tile of <see cref="Mesh.CreateGridTiles"/>, all on <paramref name="layer"/>: a large per-vertex lit surface
     /// whose tiles out of view cost nothing and whose tiles away from the lamps loop over none.
     /// </summary>
+    /// <param name="keepCell">See <see cref="Mesh.CreateGridTiles"/>.</param>
     public static GameObject CreateTiledGrid(string name, float width, float depth, float uvTilesX, float uvTilesZ, float cellSize,
-        int cellsPerTile, Material material, Vector3 position, int layer = 0)
+        int cellsPerTile, Material material, Vector3 position, int layer = 0, Func<Vector3, Vector3, bool>? keepCell = null)
     {
         var root = new GameObject(name) { layer = layer };
         root.transform.position = position;
-        var tiles = Mesh.CreateGridTiles(width, depth, uvTilesX, uvTilesZ, cellSize, cellsPerTile);
+        var tiles = Mesh.CreateGridTiles(width, depth, uvTilesX, uvTilesZ, cellSize, cellsPerTile, keepCell);
         for (var i = 0; i < tiles.Count; i++)
         {
             var (mesh, centre) = tiles[i];

@@ -100,6 +100,26 @@ public class MeshTests
     }
 
     [Fact]
+    public void Grid_tiles_leave_out_the_cells_refused_and_tiles_left_empty()
+    {
+        // 40 by 20 m in 2 m cells, 5 cells a tile: 4 tiles across, 2 along. Cells wholly at x < -10 are refused,
+        // which empties the westmost column of tiles and no more.
+        var tiles = Mesh.CreateGridTiles(40f, 20f, 4f, 2f, 2f, 5, (low, high) => high.X > -10f + 1e-3f);
+        Assert.Equal(6, tiles.Count);
+        Assert.All(tiles, t => Assert.True(t.Centre.X > -10f));
+        Assert.Equal(15 * 10 * 2, tiles.Sum(t => t.Mesh.triangles.Length / 3));
+
+        // The corners handed over are each cell's own, relative to the grid's middle.
+        var seen = new List<(Vector3, Vector3)>();
+        Mesh.CreateGridTiles(4f, 2f, 1f, 1f, 2f, 8, (low, high) =>
+        {
+            seen.Add((low, high));
+            return true;
+        });
+        Assert.Equal([(new Vector3(-2f, 0f, -1f), new Vector3(0f, 0f, 1f)), (new Vector3(0f, 0f, -1f), new Vector3(2f, 0f, 1f))], seen);
+    }
+
+    [Fact]
     public void Recalculated_normals_agree_with_the_winding()
     {
         var box = Mesh.CreateBox(Vector3.One);

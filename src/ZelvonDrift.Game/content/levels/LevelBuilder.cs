@@ -32,8 +32,9 @@ public static class LevelBuilder
         Environment();
 
         var world = new GameObject("Level").transform;
-        Grounds(layout, materials, world);
-        Backdrop(layout, materials, world);
+        var covers = Covers(layout);
+        Grounds(layout, materials, world, covers);
+        Backdrop(layout, materials, world, covers);
         Paint(layout, materials, world);
         Walls(layout, materials, world);
         Lamps(layout, materials, world);
@@ -110,7 +111,43 @@ public static class LevelBuilder
     // none, for a dozen or two draws.
     private const int CellsPerTile = 16;
 
-    private static void Grounds(LevelLayout layout, LevelMaterials m, Transform world)
+    // A flat of the ground or backdrop: its middle, its turn (degrees about y) and half its size across and along.
+    private readonly record struct Cover(Vector3 Centre, float Yaw, Vector2 Half);
+
+    private static List<Cover> Covers(LevelLayout layout)
+    {
+        var covers = new List<Cover>();
+        foreach (var g in layout.grounds) covers.Add(new Cover(g.position, g.yaw, new Vector2(g.size.X, g.size.Z) * 0.5f));
+        foreach (var b in layout.backdrop) covers.Add(new Cover(b.position, b.yaw, new Vector2(b.size.X, b.size.Z) * 0.5f));
+        return covers;
+    }
+
+    // Keeps the cells of the flat at `at` (turned by `yaw`) that no higher flat hides: the backdrop under the grounds,
+    // a ground under a raised pavement, are never seen, yet would be drawn and lit each frame.
+    private static Func<Vector3, Vector3, bool> Uncovered(List<Cover> covers, Vector3 at, float yaw) => (low, high) =>
+    {
+        var turn = Quaternion.Euler(0f, yaw, 0f);
+        Span<Vector3> corners = [low, new Vector3(high.X, 0f, low.Z), high, new Vector3(low.X, 0f, high.Z)];
+        foreach (var c in covers)
+        {
+            if (c.Centre.Y <= at.Y + 0.005f) continue;
+            var inside = true;
+            var back = Quaternion.Inverse(Quaternion.Euler(0f, c.Yaw, 0f));
+            foreach (var corner in corners)
+            {
+                var p = Vector3.Transform(at + Vector3.Transform(corner, turn) - c.Centre, back);
+                if (MathF.Abs(p.X) > c.Half.X || MathF.Abs(p.Z) > c.Half.Y)
+                {
+                    inside = false;
+                    break;
+                }
+            }
+            if (inside) return false;
+        }
+        return true;
+    };
+
+    private static void Grounds(LevelLayout layout, LevelMaterials m, Transform world, List<Cover> covers)
     {
         foreach (var g in layout.grounds)
         {
@@ -118,7 +155,7 @@ public static class LevelBuilder
             var tile = g.tile > 0f ? g.tile : 8f;
             var layer = offroad ? Layers.Offroad : Layers.Asphalt;
             var go = MeshObjects.CreateTiledGrid(string.IsNullOrEmpty(g.name) ? g.surface : g.name, g.size.X, g.size.Z, g.size.X / tile, g.size.Z / tile, GroundCell,
-                CellsPerTile, offroad ? m.Gravel : m.Asphalt, g.position, layer);
+                CellsPerTile, offroad ? m.Gravel : m.Asphalt, g.position, layer, Uncovered(covers, g.position, g.yaw));
             go.transform.SetParent(world, true);
             go.transform.rotation = Quaternion.Euler(0f, g.yaw, 0f);
             go.tag = Tags.Floor;
@@ -129,13 +166,13 @@ public static class LevelBuilder
         }
     }
 
-    private static void Backdrop(LevelLayout layout, LevelMaterials m, Transform world)
+    private static void Backdrop(LevelLayout layout, LevelMaterials m, Transform world, List<Cover> covers)
     {
         foreach (var b in layout.backdrop)
         {
             var (material, tile) = b.kind switch { "Water" => (m.Water, 14f), "Grass" => (m.Grass, 6f), _ => (m.Pavement, 10f) };
             var go = MeshObjects.CreateTiledGrid(string.IsNullOrEmpty(b.name) ? b.kind : b.name, b.size.X, b.size.Z, b.size.X / tile, b.size.Z / tile, BackdropCell,
-                CellsPerTile, material, b.position);
+                CellsPerTile, material, b.position, keepCell: Uncovered(covers, b.position, b.yaw));
             go.transform.SetParent(world, true);
             go.transform.rotation = Quaternion.Euler(0f, b.yaw, 0f);
         }
@@ -217,7 +254,7 @@ public static class LevelBuilder
         var kerbs = new MeshBatch();
         var barriers = new MeshBatch();
         var rocks = new MeshBatch();
-        var rails = new MeshBatch();
+        var rails = new MeshBatch(LevelMaterials.WallCell);
         foreach (var w in layout.walls)
         {
             var rotation = Quaternion.Euler(0f, w.yaw, 0f);

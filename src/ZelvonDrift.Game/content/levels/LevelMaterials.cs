@@ -5,8 +5,11 @@ namespace ZelvonDrift.Content.Levels;
 /// <summary>The materials one level build shares among its parts, made once per build.</summary>
 internal sealed class LevelMaterials
 {
-    /// <summary>White and untextured: batched parts take their colour from their vertices.</summary>
-    public readonly Material Painted = new("Painted");
+    /// <summary>
+    /// White and untextured: batched parts take their colour from their vertices. Lit per vertex: its large boxes
+    /// (hulls, cranes, trims, rails) are built on cut faces.
+    /// </summary>
+    public readonly Material Painted = new("Painted") { lightingMode = LightingMode.PerVertex };
 
     // The ground fills most of the screen: lit per vertex (its meshes are grids fine enough for the lamp pools).
     public readonly Material Asphalt = new("Asphalt") { mainTexture = LevelTextures.Asphalt(), lightingMode = LightingMode.PerVertex };

@@ -11,6 +11,10 @@ internal sealed class MeshBatch
     private readonly List<Vector2> uvs = new();
     private readonly List<Color> colors = new();
     private readonly List<int> triangles = new();
+    private readonly float boxCell;
+
+    /// <param name="boxCell">Above 0: the cell size of every box added without one of its own (see <see cref="Box(Vector3, Vector3, Quaternion, Color, float, float)"/>).</param>
+    public MeshBatch(float boxCell = 0f) => this.boxCell = boxCell;
 
     public bool IsEmpty => vertices.Count == 0;
 
@@ -23,6 +27,7 @@ internal sealed class MeshBatch
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color tint, float tile = 0f, float cell = 0f)
     {
         var h = size * 0.5f;
+        if (cell <= 0f) cell = boxCell;
         Face(centre, rotation, h, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, tint, tile, cell);
         Face(centre, rotation, h, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, tint, tile, cell);
         Face(centre, rotation, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, tint, tile, cell);
