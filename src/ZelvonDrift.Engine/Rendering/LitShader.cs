@@ -125,9 +125,10 @@ internal static partial class LitShader
 
     /// <summary>
     /// The per-vertex variant's vertex stage: sun, hemisphere ambient, point and spot lights, emission and fog worked
-    /// out here with the per-pixel shader's formulas, and brought to gamma space so the pixel stage only multiplies:
-    /// gamma(albedo^2.2 × light) is albedo × gamma(light). Fog and emission are mixed in gamma space (a close match at
-    /// the levels' fog densities).
+    /// out here with the per-pixel shader's formulas. The light goes to gamma space, so the pixel stage only multiplies:
+    /// gamma(albedo^2.2 × light) is albedo × gamma(light). Emission and fog are added in a square-law light (a gamma of
+    /// 2, undone by one square root per pixel), close to the per-pixel shader's linear mix; mixed in gamma space, a
+    /// dark wall would lose most of its fog.
     /// </summary>
     public const string VertexLitVertex = """
         #version 330
@@ -156,9 +157,11 @@ internal static partial class LitShader
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        // Light in gamma space, times the share of the colour the fog keeps.
+        // Light in gamma space.
         out vec3 fragLight;
-        // Fog and emission, added after the light.
+        // The share of the colour the fog keeps.
+        out float fragKeep;
+        // Fog and emission in square-law light, added to the squared lit colour.
         out vec3 fragAdd;
 
         void main()
@@ -197,21 +200,26 @@ internal static partial class LitShader
                 else keep = exp(-(fogParams.x * dist) * (fogParams.x * dist));
             }
 
-            vec3 toGamma = vec3(1.0 / 2.2);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragLight = pow(max(light, vec3(0.0)), toGamma) * keep;
-            fragAdd = pow(max(emissionColor, vec3(0.0)), toGamma) * keep + pow(max(fogColor, vec3(0.0)), toGamma) * (1.0 - keep);
+            vec3 toSquare = vec3(2.0 / 2.2);
+            fragLight = pow(max(light, vec3(0.0)), vec3(1.0 / 2.2));
+            fragKeep = keep;
+            fragAdd = pow(max(emissionColor, vec3(0.0)), toSquare) * keep + pow(max(fogColor, vec3(0.0)), toSquare) * (1.0 - keep);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The per-vertex variant's pixel stage: the texture times the vertices' light, plus fog.</summary>
+    /// <summary>
+    /// The per-vertex variant's pixel stage: the texture times the vertices' light, then fog and emission added in
+    /// square-law light (exact where there are neither).
+    /// </summary>
     public const string VertexLitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
+        in float fragKeep;
         in vec3 fragAdd;
 
         uniform sampler2D texture0;
@@ -223,7 +231,8 @@ internal static partial class LitShader
         void main()
         {
             vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
-            finalColor = vec4(albedo.rgb * fragLight + fragAdd, albedo.a);
+            vec3 color = albedo.rgb * fragLight;
+            finalColor = vec4(sqrt(color * color * fragKeep + fragAdd), albedo.a);
         }
         """;
 

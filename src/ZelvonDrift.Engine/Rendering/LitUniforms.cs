@@ -19,9 +19,8 @@ internal sealed class LitUniforms
     private readonly Vector4[] drawPoints = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] drawColors = new Vector3[LitShader.MaxPointLights];
     private readonly Vector4[] drawSpots = new Vector4[LitShader.MaxPointLights];
-    // The camera's lights, and which of them the per-pixel shader holds now (a bit each).
+    // The camera's lights; which of them each variant holds now is its uploadedLights (a bit each).
     private int cameraLights;
-    private int uploadedLights;
 
     public LitUniforms(Shader shader, Shader? vertexLit = null)
     {
@@ -97,26 +96,19 @@ internal sealed class LitUniforms
         SetCamera(perPixel, eye, n);
         if (perVertex is not null) SetCamera(perVertex, eye, n);
         cameraLights = n;
-        uploadedLights = (1 << n) - 1;
     }
 
     /// <summary>
-    /// Hands the per-pixel shader only the camera's lights whose reach touches the object's world box
-    /// <paramref name="worldBounds"/>: its light loop runs in every pixel, lit or not, under software GL.
+    /// Hands the shader that draws <paramref name="m"/> only the camera's lights whose reach touches the object's world
+    /// box <paramref name="worldBounds"/>: the per-pixel loop runs in every pixel, lit or not, and the per-vertex one in
+    /// every vertex of the mesh, on screen or not, under software GL.
     /// </summary>
     public void SetObjectLights(Material m, Bounds worldBounds)
     {
-        if (!ReferenceEquals(For(m), perPixel) || m.unlit) return;
-        Vector3 low = worldBounds.min, high = worldBounds.max;
-        var touching = 0;
-        for (var i = 0; i < cameraLights; i++)
-        {
-            var p = points[i];
-            var light = new Vector3(p.X, p.Y, p.Z);
-            var nearest = Vector3.Clamp(light, low, high);
-            if (Vector3.DistanceSquared(light, nearest) < p.W * p.W) touching |= 1 << i;
-        }
-        if (touching == uploadedLights) return;
+        if (m.unlit) return;
+        var at = For(m);
+        var touching = LightReach.Touching(points.AsSpan(0, cameraLights), worldBounds);
+        if (touching == at.uploadedLights) return;
         var n = 0;
         for (var i = 0; i < cameraLights; i++)
         {
@@ -126,7 +118,6 @@ internal sealed class LitUniforms
             drawSpots[n] = spots[i];
             n++;
         }
-        var at = perPixel;
         Raylib.SetShaderValue(at.Shader, at.pointCount, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
@@ -134,12 +125,13 @@ internal sealed class LitUniforms
             Raylib.SetShaderValueV(at.Shader, at.pointColor, drawColors, ShaderUniformDataType.Vec3, n);
             Raylib.SetShaderValueV(at.Shader, at.pointSpot, drawSpots, ShaderUniformDataType.Vec4, n);
         }
-        uploadedLights = touching;
+        at.uploadedLights = touching;
     }
 
     private void SetCamera(Locations at, Vector3 eye, int n)
     {
         at.Set(at.cameraPosition, eye);
+        at.uploadedLights = (1 << n) - 1;
         Raylib.SetShaderValue(at.Shader, at.pointCount, n, ShaderUniformDataType.Int);
         if (n == 0) return;
         Raylib.SetShaderValueV(at.Shader, at.pointPositionRange, points, ShaderUniformDataType.Vec4, n);
@@ -171,6 +163,8 @@ internal sealed class LitUniforms
         public readonly int sunDirection, sunColor, skyColor, groundColor;
         public readonly int pointCount, pointPositionRange, pointColor, pointSpot;
         public readonly int cameraPosition, fogParams, fogColor;
+        // The camera's lights this variant holds now, a bit each.
+        public int uploadedLights;
 
         public Locations(Shader shader)
         {

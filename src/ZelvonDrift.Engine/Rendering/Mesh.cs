@@ -195,36 +195,77 @@ public sealed partial class Mesh : Object
     /// </summary>
     public static Mesh CreateGrid(float width, float depth, float uvTilesX, float uvTilesZ, float cellSize)
     {
+        var (nx, nz) = GridCells(width, depth, cellSize);
+        return GridPart(width, depth, uvTilesX, uvTilesZ, nx, nz, 0, nx, 0, nz, Vector3.Zero, null);
+    }
+
+    /// <summary>
+    /// The grid of <see cref="CreateGrid"/> (the same vertices, UVs and triangles) cut into tiles of at most
+    /// <paramref name="cellsPerTile"/> cells a side, row by row from -X -Z; each tile's vertices are relative to its
+    /// <c>Centre</c>, given relative to the whole grid's. Drawn as one object each, the tiles out of view are culled and
+    /// each is lit only by the lamps that reach it. With <paramref name="keepCell"/>, a cell it refuses (given the cell's
+    /// lowest and highest corner, relative to the grid's centre) has no triangles, and a tile left with none is left out:
+    /// for ground that something else covers.
+    /// </summary>
+    public static List<(Mesh Mesh, Vector3 Centre)> CreateGridTiles(float width, float depth, float uvTilesX, float uvTilesZ, float cellSize, int cellsPerTile,
+        Func<Vector3, Vector3, bool>? keepCell = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(cellsPerTile, 1);
+        var (nx, nz) = GridCells(width, depth, cellSize);
+        var tiles = new List<(Mesh, Vector3)>();
+        for (var j0 = 0; j0 < nz; j0 += cellsPerTile)
+        {
+            var j1 = Math.Min(nz, j0 + cellsPerTile);
+            for (var i0 = 0; i0 < nx; i0 += cellsPerTile)
+            {
+                var i1 = Math.Min(nx, i0 + cellsPerTile);
+                var centre = new Vector3(((i0 + i1) * 0.5f / nx - 0.5f) * width, 0f, ((j0 + j1) * 0.5f / nz - 0.5f) * depth);
+                var part = GridPart(width, depth, uvTilesX, uvTilesZ, nx, nz, i0, i1, j0, j1, centre, keepCell);
+                if (part.triangles.Length > 0) tiles.Add((part, centre));
+            }
+        }
+        return tiles;
+    }
+
+    private static (int X, int Z) GridCells(float width, float depth, float cellSize)
+    {
         if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "the cell size must be above 0");
-        var nx = Math.Clamp((int)MathF.Ceiling(MathF.Abs(width) / cellSize), 1, 128);
-        var nz = Math.Clamp((int)MathF.Ceiling(MathF.Abs(depth) / cellSize), 1, 128);
-        var count = (nx + 1) * (nz + 1);
+        return (Math.Clamp((int)MathF.Ceiling(MathF.Abs(width) / cellSize), 1, 128), Math.Clamp((int)MathF.Ceiling(MathF.Abs(depth) / cellSize), 1, 128));
+    }
+
+    // Cells i0..i1 across and j0..j1 along of an nx by nz grid, vertices relative to centre.
+    private static Mesh GridPart(float width, float depth, float uvTilesX, float uvTilesZ, int nx, int nz, int i0, int i1, int j0, int j1, Vector3 centre,
+        Func<Vector3, Vector3, bool>? keepCell)
+    {
+        int cx = i1 - i0, cz = j1 - j0;
+        var count = (cx + 1) * (cz + 1);
         var v = new Vector3[count];
         var n = new Vector3[count];
         var uv = new Vector2[count];
         var colors = new Color[count];
-        for (var j = 0; j <= nz; j++)
+        for (var j = 0; j <= cz; j++)
         {
-            var fz = j / (float)nz;
-            for (var i = 0; i <= nx; i++)
+            var fz = (j0 + j) / (float)nz;
+            for (var i = 0; i <= cx; i++)
             {
-                var fx = i / (float)nx;
-                var k = j * (nx + 1) + i;
-                v[k] = new Vector3((fx - 0.5f) * width, 0f, (fz - 0.5f) * depth);
+                var fx = (i0 + i) / (float)nx;
+                var k = j * (cx + 1) + i;
+                v[k] = new Vector3((fx - 0.5f) * width, 0f, (fz - 0.5f) * depth) - centre;
                 n[k] = Vector3.UnitY;
                 uv[k] = new Vector2(fx * uvTilesX, fz * uvTilesZ);
                 colors[k] = Color.white;
             }
         }
-        var tris = new int[nx * nz * 6];
+        var tris = new int[cx * cz * 6];
         var t = 0;
-        for (var j = 0; j < nz; j++)
+        for (var j = 0; j < cz; j++)
         {
-            for (var i = 0; i < nx; i++)
+            for (var i = 0; i < cx; i++)
             {
-                var bl = j * (nx + 1) + i;
+                var bl = j * (cx + 1) + i;
+                if (keepCell is not null && !keepCell(v[bl] + centre, v[bl + cx + 2] + centre)) continue;
                 var br = bl + 1;
-                var tl = bl + nx + 1;
+                var tl = bl + cx + 1;
                 var tr = tl + 1;
                 // The plane's winding: clockwise seen from above.
                 tris[t++] = tl;
@@ -235,6 +276,7 @@ public sealed partial class Mesh : Object
                 tris[t++] = bl;
             }
         }
+        if (t < tris.Length) Array.Resize(ref tris, t);
         var mesh = new Mesh("Grid") { vertices = v, normals = n, uv = uv, colors = colors };
         mesh.triangles = tris;
         return mesh;

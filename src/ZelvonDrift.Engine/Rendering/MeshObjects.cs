@@ -15,4 +15,27 @@ public static class MeshObjects
     /// <summary>The same with a material of its own in <paramref name="color"/>, named after the object.</summary>
     public static GameObject Create(string name, Mesh mesh, Color color, Vector3 position) =>
         Create(name, mesh, new Material(name) { color = color }, position);
+
+    /// <summary>
+    /// A flat grid of <see cref="Mesh.CreateGrid"/> as an object at <paramref name="position"/> with one drawn child per
+    /// tile of <see cref="Mesh.CreateGridTiles"/>, all on <paramref name="layer"/>: a large per-vertex lit surface
+    /// whose tiles out of view cost nothing and whose tiles away from the lamps loop over none.
+    /// </summary>
+    /// <param name="keepCell">See <see cref="Mesh.CreateGridTiles"/>.</param>
+    public static GameObject CreateTiledGrid(string name, float width, float depth, float uvTilesX, float uvTilesZ, float cellSize,
+        int cellsPerTile, Material material, Vector3 position, int layer = 0, Func<Vector3, Vector3, bool>? keepCell = null)
+    {
+        var root = new GameObject(name) { layer = layer };
+        root.transform.position = position;
+        var tiles = Mesh.CreateGridTiles(width, depth, uvTilesX, uvTilesZ, cellSize, cellsPerTile, keepCell);
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var (mesh, centre) = tiles[i];
+            mesh.name = name;
+            var tile = Create($"{name} {i + 1}", mesh, material, position + centre);
+            tile.layer = layer;
+            tile.transform.SetParent(root.transform, true);
+        }
+        return root;
+    }
 }

@@ -299,4 +299,33 @@ public class DrawListTests
         Assert.Equal(ordinary, Outputs(LitShader.InstancedVertex));
         Assert.Contains("in mat4 instanceTransform;", LitShader.InstancedVertex);
     }
+
+    [Fact]
+    public void The_per_vertex_stages_agree_on_what_passes_between_them()
+    {
+        static string[] Declared(string source, string keyword) =>
+            source.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith(keyword)).Select(l => l[keyword.Length..]).Order().ToArray();
+        var passed = Declared(LitShader.VertexLitVertex, "out ");
+        Assert.Contains("float fragKeep;", passed);
+        Assert.Equal(passed, Declared(LitShader.VertexLitFragment, "in "));
+    }
+
+    [Fact]
+    public void A_tiled_grid_lists_only_its_tiles_in_view_on_its_layer()
+    {
+        using var host = Host(out var backend);
+        var camera = Cam("camera");
+        camera.farClipPlane = 500f;
+        var floor = MeshObjects.CreateTiledGrid("Floor", 128f, 128f, 16f, 16f, 2f, 16, new Material("Floor"), new Vector3(0f, -2f, 0f), Layers.Asphalt);
+        host.Step();
+
+        var tiles = floor.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(16, tiles.Length);
+        Assert.All(tiles, t => Assert.Equal(Layers.Asphalt, t.gameObject.layer));
+        var drawn = backend.DrawList.Opaque(0).ToArray().Select(i => i.Renderer).ToList();
+        // The camera looks down +z from the middle: the rows behind it are left out, the ones ahead drawn.
+        Assert.All(drawn, r => Assert.True(r!.bounds.max.Z > 0f, $"{r.name} is behind the camera"));
+        Assert.Contains(drawn, r => r!.bounds.min.Z > 31f);
+        Assert.InRange(drawn.Count, 4, 10);
+    }
 }

@@ -69,6 +69,56 @@ public class MeshTests
         }
     }
 
+    [Theory]
+    // width, depth, cell, cells per tile → tiles across, along
+    [InlineData(124f, 58f, 2f, 16, 4, 2)]
+    [InlineData(10f, 6f, 2f, 16, 1, 1)]
+    [InlineData(600f, 20f, 2f, 40, 4, 1)]
+    public void Grid_tiles_put_together_are_the_grid(float width, float depth, float cell, int cellsPerTile, int across, int along)
+    {
+        var whole = Mesh.CreateGrid(width, depth, 5f, 3f, cell);
+        var tiles = Mesh.CreateGridTiles(width, depth, 5f, 3f, cell, cellsPerTile);
+        Assert.Equal(across * along, tiles.Count);
+        Assert.Equal(whole.triangles.Length, tiles.Sum(t => t.Mesh.triangles.Length));
+
+        // Every tile vertex, moved by its tile's centre, is a vertex of the whole grid with the same uv: no seams, no shifted texture.
+        var uvAt = new Dictionary<(int, int), Vector2>();
+        for (var i = 0; i < whole.vertices.Length; i++) uvAt[Key(whole.vertices[i])] = whole.uv[i];
+        foreach (var (mesh, centre) in tiles)
+        {
+            Assert.True(mesh.bounds.center.Length() < 1e-3f, $"a tile's vertices are not round its centre {centre}");
+            foreach (var (a, b, c) in Triangles(mesh))
+                Assert.True(Vector3.Cross(b - a, c - a).Y > 0f);
+            for (var i = 0; i < mesh.vertices.Length; i++)
+            {
+                Assert.True(uvAt.TryGetValue(Key(mesh.vertices[i] + centre), out var uv), $"tile vertex {mesh.vertices[i] + centre} is not on the grid");
+                Assert.True(Vector2.Distance(uv, mesh.uv[i]) < 1e-4f);
+            }
+        }
+
+        static (int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 100f), (int)MathF.Round(p.Z * 100f));
+    }
+
+    [Fact]
+    public void Grid_tiles_leave_out_the_cells_refused_and_tiles_left_empty()
+    {
+        // 40 by 20 m in 2 m cells, 5 cells a tile: 4 tiles across, 2 along. Cells wholly at x < -10 are refused,
+        // which empties the westmost column of tiles and no more.
+        var tiles = Mesh.CreateGridTiles(40f, 20f, 4f, 2f, 2f, 5, (low, high) => high.X > -10f + 1e-3f);
+        Assert.Equal(6, tiles.Count);
+        Assert.All(tiles, t => Assert.True(t.Centre.X > -10f));
+        Assert.Equal(15 * 10 * 2, tiles.Sum(t => t.Mesh.triangles.Length / 3));
+
+        // The corners handed over are each cell's own, relative to the grid's middle.
+        var seen = new List<(Vector3, Vector3)>();
+        Mesh.CreateGridTiles(4f, 2f, 1f, 1f, 2f, 8, (low, high) =>
+        {
+            seen.Add((low, high));
+            return true;
+        });
+        Assert.Equal([(new Vector3(-2f, 0f, -1f), new Vector3(0f, 0f, 1f)), (new Vector3(0f, 0f, -1f), new Vector3(2f, 0f, 1f))], seen);
+    }
+
     [Fact]
     public void Recalculated_normals_agree_with_the_winding()
     {

@@ -32,8 +32,9 @@ public static class LevelBuilder
         Environment();
 
         var world = new GameObject("Level").transform;
-        Grounds(layout, materials, world);
-        Backdrop(layout, materials, world);
+        var covers = Covers(layout);
+        Grounds(layout, materials, world, covers);
+        Backdrop(layout, materials, world, covers);
         Paint(layout, materials, world);
         Walls(layout, materials, world);
         Lamps(layout, materials, world);
@@ -106,18 +107,57 @@ public static class LevelBuilder
     // Vertex spacing of the per-vertex lit ground: a lamp's pool (20 m) stays round at 2 m; the backdrop is seen from further off.
     private const float GroundCell = 2f;
     private const float BackdropCell = 5f;
+    // Tiles of 32 m (ground) and 80 m (backdrop): what is out of view is culled, what is away from the lamps loops over
+    // none, for a dozen or two draws.
+    private const int CellsPerTile = 16;
 
-    private static void Grounds(LevelLayout layout, LevelMaterials m, Transform world)
+    // A flat of the ground or backdrop: its middle, its turn (degrees about y) and half its size across and along.
+    private readonly record struct Cover(Vector3 Centre, float Yaw, Vector2 Half);
+
+    private static List<Cover> Covers(LevelLayout layout)
+    {
+        var covers = new List<Cover>();
+        foreach (var g in layout.grounds) covers.Add(new Cover(g.position, g.yaw, new Vector2(g.size.X, g.size.Z) * 0.5f));
+        foreach (var b in layout.backdrop) covers.Add(new Cover(b.position, b.yaw, new Vector2(b.size.X, b.size.Z) * 0.5f));
+        return covers;
+    }
+
+    // Keeps the cells of the flat at `at` (turned by `yaw`) that no higher flat hides: the backdrop under the grounds,
+    // a ground under a raised pavement, are never seen, yet would be drawn and lit each frame.
+    private static Func<Vector3, Vector3, bool> Uncovered(List<Cover> covers, Vector3 at, float yaw) => (low, high) =>
+    {
+        var turn = Quaternion.Euler(0f, yaw, 0f);
+        Span<Vector3> corners = [low, new Vector3(high.X, 0f, low.Z), high, new Vector3(low.X, 0f, high.Z)];
+        foreach (var c in covers)
+        {
+            if (c.Centre.Y <= at.Y + 0.005f) continue;
+            var inside = true;
+            var back = Quaternion.Inverse(Quaternion.Euler(0f, c.Yaw, 0f));
+            foreach (var corner in corners)
+            {
+                var p = Vector3.Transform(at + Vector3.Transform(corner, turn) - c.Centre, back);
+                if (MathF.Abs(p.X) > c.Half.X || MathF.Abs(p.Z) > c.Half.Y)
+                {
+                    inside = false;
+                    break;
+                }
+            }
+            if (inside) return false;
+        }
+        return true;
+    };
+
+    private static void Grounds(LevelLayout layout, LevelMaterials m, Transform world, List<Cover> covers)
     {
         foreach (var g in layout.grounds)
         {
             var offroad = g.surface == "Offroad";
             var tile = g.tile > 0f ? g.tile : 8f;
-            var go = MeshObjects.Create(string.IsNullOrEmpty(g.name) ? g.surface : g.name, Mesh.CreateGrid(g.size.X, g.size.Z, g.size.X / tile, g.size.Z / tile, GroundCell),
-                offroad ? m.Gravel : m.Asphalt, g.position);
+            var layer = offroad ? Layers.Offroad : Layers.Asphalt;
+            var go = MeshObjects.CreateTiledGrid(string.IsNullOrEmpty(g.name) ? g.surface : g.name, g.size.X, g.size.Z, g.size.X / tile, g.size.Z / tile, GroundCell,
+                CellsPerTile, offroad ? m.Gravel : m.Asphalt, g.position, layer, Uncovered(covers, g.position, g.yaw));
             go.transform.SetParent(world, true);
             go.transform.rotation = Quaternion.Euler(0f, g.yaw, 0f);
-            go.layer = offroad ? Layers.Offroad : Layers.Asphalt;
             go.tag = Tags.Floor;
             var depth = g.size.Y > 0f ? g.size.Y : 1f;
             var collider = go.AddComponent<BoxCollider>();
@@ -126,12 +166,13 @@ public static class LevelBuilder
         }
     }
 
-    private static void Backdrop(LevelLayout layout, LevelMaterials m, Transform world)
+    private static void Backdrop(LevelLayout layout, LevelMaterials m, Transform world, List<Cover> covers)
     {
         foreach (var b in layout.backdrop)
         {
             var (material, tile) = b.kind switch { "Water" => (m.Water, 14f), "Grass" => (m.Grass, 6f), _ => (m.Pavement, 10f) };
-            var go = MeshObjects.Create(string.IsNullOrEmpty(b.name) ? b.kind : b.name, Mesh.CreateGrid(b.size.X, b.size.Z, b.size.X / tile, b.size.Z / tile, BackdropCell), material, b.position);
+            var go = MeshObjects.CreateTiledGrid(string.IsNullOrEmpty(b.name) ? b.kind : b.name, b.size.X, b.size.Z, b.size.X / tile, b.size.Z / tile, BackdropCell,
+                CellsPerTile, material, b.position, keepCell: Uncovered(covers, b.position, b.yaw));
             go.transform.SetParent(world, true);
             go.transform.rotation = Quaternion.Euler(0f, b.yaw, 0f);
         }
@@ -213,7 +254,7 @@ public static class LevelBuilder
         var kerbs = new MeshBatch();
         var barriers = new MeshBatch();
         var rocks = new MeshBatch();
-        var rails = new MeshBatch();
+        var rails = new MeshBatch(LevelMaterials.WallCell);
         foreach (var w in layout.walls)
         {
             var rotation = Quaternion.Euler(0f, w.yaw, 0f);
@@ -221,16 +262,16 @@ public static class LevelBuilder
             switch (w.kind)
             {
                 case "Kerb":
-                    kerbs.Box(centre, w.size, rotation, Color.white, 2f);
+                    kerbs.Box(centre, w.size, rotation, Color.white, 2f, LevelMaterials.WallCell);
                     break;
                 case "Barrier":
-                    barriers.Box(centre, w.size, rotation, Color.white, 1.6f);
+                    barriers.Box(centre, w.size, rotation, Color.white, 1.6f, LevelMaterials.WallCell);
                     break;
                 case "Rock":
                     // A face in two leaning slabs, so the wall does not read as one clean box.
-                    rocks.Box(centre, w.size, rotation, Color.white, 5f);
+                    rocks.Box(centre, w.size, rotation, Color.white, 5f, LevelMaterials.WallCell);
                     rocks.Box(centre + Vector3.UnitY * (w.size.Y * 0.2f), w.size with { X = w.size.X * 0.7f, Y = w.size.Y * 0.8f, Z = w.size.Z * 0.9f },
-                        rotation * Quaternion.Euler(0f, 3f, 4f), new Color(0.85f, 0.82f, 0.78f), 5f);
+                        rotation * Quaternion.Euler(0f, 3f, 4f), new Color(0.85f, 0.82f, 0.78f), 5f, LevelMaterials.WallCell);
                     break;
                 case "Rail":
                     // The steel band at the top, posts every couple of metres below it.
@@ -243,9 +284,9 @@ public static class LevelBuilder
                     }
                     break;
                 default:
-                    concrete.Box(centre, w.size, rotation, Color.white, 3f);
+                    concrete.Box(centre, w.size, rotation, Color.white, 3f, LevelMaterials.WallCell);
                     // A dark foot where the barrier meets the ground.
-                    concrete.Box(w.position + Vector3.UnitY * 0.08f, w.size with { X = w.size.X + 0.08f, Y = 0.16f, Z = w.size.Z + 0.02f }, rotation, new Color(0.45f, 0.45f, 0.45f), 3f);
+                    concrete.Box(w.position + Vector3.UnitY * 0.08f, w.size with { X = w.size.X + 0.08f, Y = 0.16f, Z = w.size.Z + 0.02f }, rotation, new Color(0.45f, 0.45f, 0.45f), 3f, LevelMaterials.WallCell);
                     break;
             }
             var go = new GameObject(string.IsNullOrEmpty(w.name) ? w.kind : w.name) { tag = Tags.Wall };

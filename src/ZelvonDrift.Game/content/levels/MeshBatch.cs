@@ -11,26 +11,32 @@ internal sealed class MeshBatch
     private readonly List<Vector2> uvs = new();
     private readonly List<Color> colors = new();
     private readonly List<int> triangles = new();
+    private readonly float boxCell;
+
+    /// <param name="boxCell">Above 0: the cell size of every box added without one of its own (see <see cref="Box(Vector3, Vector3, Quaternion, Color, float, float)"/>).</param>
+    public MeshBatch(float boxCell = 0f) => this.boxCell = boxCell;
 
     public bool IsEmpty => vertices.Count == 0;
 
     /// <summary>
     /// A box of <paramref name="size"/> centred on <paramref name="centre"/>, turned by <paramref name="rotation"/>. With
     /// <paramref name="tile"/> above 0 the texture repeats every that many metres on every face (a long wall keeps its
-    /// pattern's scale); otherwise each face shows the texture once.
+    /// pattern's scale); otherwise each face shows the texture once. With <paramref name="cell"/> above 0 each face is
+    /// cut into cells at most that many metres across, for per-vertex lighting.
     /// </summary>
-    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color tint, float tile = 0f)
+    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color tint, float tile = 0f, float cell = 0f)
     {
         var h = size * 0.5f;
-        Face(centre, rotation, h, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, tint, tile);
-        Face(centre, rotation, h, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, tint, tile);
-        Face(centre, rotation, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, tint, tile);
-        Face(centre, rotation, h, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, tint, tile);
-        Face(centre, rotation, h, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, tint, tile);
-        Face(centre, rotation, h, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, tint, tile);
+        if (cell <= 0f) cell = boxCell;
+        Face(centre, rotation, h, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, tint, tile, cell);
+        Face(centre, rotation, h, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, tint, tile, cell);
+        Face(centre, rotation, h, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, tint, tile, cell);
+        Face(centre, rotation, h, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, tint, tile, cell);
+        Face(centre, rotation, h, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, tint, tile, cell);
+        Face(centre, rotation, h, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, tint, tile, cell);
     }
 
-    public void Box(Vector3 centre, Vector3 size, Color tint, float tile = 0f) => Box(centre, size, Quaternion.Identity, tint, tile);
+    public void Box(Vector3 centre, Vector3 size, Color tint, float tile = 0f, float cell = 0f) => Box(centre, size, Quaternion.Identity, tint, tile, cell);
 
     /// <summary>
     /// A flat rectangle facing up, <paramref name="size"/> x across and z along, turned by <paramref name="yaw"/>; with
@@ -83,12 +89,53 @@ internal sealed class MeshBatch
         return go;
     }
 
-    private void Face(Vector3 centre, Quaternion rotation, Vector3 half, Vector3 normal, Vector3 right, Vector3 up, Color tint, float tile)
+    private void Face(Vector3 centre, Quaternion rotation, Vector3 half, Vector3 normal, Vector3 right, Vector3 up, Color tint, float tile, float cell)
     {
         var r = Vector3.Dot(Vector3.Abs(right), half);
         var u = Vector3.Dot(Vector3.Abs(up), half);
         var uv = tile > 0f ? new Vector2(2f * r / tile, 2f * u / tile) : Vector2.One;
-        Quad(centre + Vector3.Transform(normal * Vector3.Dot(Vector3.Abs(normal), half), rotation), rotation, normal, right * r, up * u, tint, uv);
+        var faceCentre = centre + Vector3.Transform(normal * Vector3.Dot(Vector3.Abs(normal), half), rotation);
+        if (cell <= 0f)
+        {
+            Quad(faceCentre, rotation, normal, right * r, up * u, tint, uv);
+            return;
+        }
+        Grid(faceCentre, rotation, normal, right * r, up * u, tint, uv, Math.Max(1, (int)MathF.Ceiling(2f * r / cell)), Math.Max(1, (int)MathF.Ceiling(2f * u / cell)));
+    }
+
+    // The quad of Quad cut into nr by nu cells, with the same corners, UVs and winding.
+    private void Grid(Vector3 centre, Quaternion rotation, Vector3 normal, Vector3 right, Vector3 up, Color tint, Vector2 uvScale, int nr, int nu)
+    {
+        var r = Vector3.Transform(right, rotation);
+        var u = Vector3.Transform(up, rotation);
+        var nw = Vector3.Transform(normal, rotation);
+        var start = vertices.Count;
+        for (var j = 0; j <= nu; j++)
+        {
+            var fu = j / (float)nu;
+            for (var i = 0; i <= nr; i++)
+            {
+                var fr = i / (float)nr;
+                Vertex(centre + r * (2f * fr - 1f) + u * (2f * fu - 1f), nw, new Vector2(fr * uvScale.X, fu * uvScale.Y), tint);
+            }
+        }
+        for (var j = 0; j < nu; j++)
+        {
+            for (var i = 0; i < nr; i++)
+            {
+                var bl = start + j * (nr + 1) + i;
+                var br = bl + 1;
+                var tl = bl + nr + 1;
+                var tr = tl + 1;
+                // As Quad: top-left, top-right, bottom-right, then top-left, bottom-right, bottom-left.
+                triangles.Add(tl);
+                triangles.Add(tr);
+                triangles.Add(br);
+                triangles.Add(tl);
+                triangles.Add(br);
+                triangles.Add(bl);
+            }
+        }
     }
 
     // right and up are half-extents in the part's own frame; the winding is clockwise seen from the front, as the engine's meshes.

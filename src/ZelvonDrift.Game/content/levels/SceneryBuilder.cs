@@ -79,7 +79,7 @@ internal static class SceneryBuilder
         var colour = LevelLayoutCheck.ColorOr(s.color, ContainerPalette[Hash(s.position) % ContainerPalette.Length]);
         var boxHeight = size.Y;
         var ribs = new MeshBatch();
-        var rails = new MeshBatch();
+        var rails = new MeshBatch(LevelMaterials.BuildingCell);
         for (var i = 0; i < levels; i++)
         {
             // Stacked boxes rarely match: every other one a shade off, some a different line's colour.
@@ -87,7 +87,7 @@ internal static class SceneryBuilder
             if (s.color.Length == 0 && i > 0 && Hash(s.position + new Vector3(i, 0f, 0f)) % 3 == 0) tint = ContainerPalette[(Hash(s.position) + i * 3) % ContainerPalette.Length];
             tint.a = 1f;
             var y = boxHeight * (i + 0.5f);
-            ribs.Box(new Vector3(0f, y, 0f), new Vector3(size.X, boxHeight - 0.1f, size.Z), Quaternion.Identity, tint, 2.4f);
+            ribs.Box(new Vector3(0f, y, 0f), new Vector3(size.X, boxHeight - 0.1f, size.Z), Quaternion.Identity, tint, 2.4f, LevelMaterials.BuildingCell);
             rails.Box(new Vector3(0f, boxHeight * i + 0.06f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), Rail);
             rails.Box(new Vector3(0f, boxHeight * (i + 1) - 0.06f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), Rail);
         }
@@ -100,8 +100,8 @@ internal static class SceneryBuilder
     {
         var colour = LevelLayoutCheck.ColorOr(s.color, new Color(0.55f, 0.60f, 0.64f));
         var walls = new MeshBatch();
-        walls.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, colour, 3f);
-        var trim = new MeshBatch();
+        walls.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, colour, 3f, LevelMaterials.BuildingCell);
+        var trim = new MeshBatch(LevelMaterials.BuildingCell);
         // Roof slab with an overhang, a base course and two roller doors on the +x side.
         trim.Box(new Vector3(0f, size.Y + 0.25f, 0f), new Vector3(size.X + 0.8f, 0.5f, size.Z + 0.8f), new Color(0.25f, 0.26f, 0.28f));
         trim.Box(new Vector3(0f, 0.4f, 0f), new Vector3(size.X + 0.1f, 0.8f, size.Z + 0.1f), new Color(0.45f, 0.44f, 0.42f));
@@ -145,8 +145,8 @@ internal static class SceneryBuilder
     {
         var wood = LevelLayoutCheck.ColorOr(s.color, new Color(0.42f, 0.28f, 0.18f));
         var walls = new MeshBatch();
-        walls.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, wood, 1.2f);
-        var roof = new MeshBatch();
+        walls.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, wood, 1.2f, LevelMaterials.BuildingCell);
+        var roof = new MeshBatch(LevelMaterials.BuildingCell);
         var half = size.X * 0.5f + 0.5f;
         var slope = MathF.Sqrt(half * half + 1.8f * 1.8f);
         var pitch = MathF.Atan2(1.8f, half) * Mathf.Rad2Deg;
@@ -167,8 +167,8 @@ internal static class SceneryBuilder
     {
         var colour = LevelLayoutCheck.ColorOr(s.color, new Color(0.30f, 0.30f, 0.34f));
         var body = new MeshBatch();
-        body.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, colour, 4f);
-        body.Box(new Vector3(0f, size.Y + 0.4f, 0f), new Vector3(size.X + 0.3f, 0.8f, size.Z + 0.3f), (colour * 0.7f) with { a = 1f }, 4f);
+        body.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, colour, 4f, LevelMaterials.BuildingCell);
+        body.Box(new Vector3(0f, size.Y + 0.4f, 0f), new Vector3(size.X + 0.3f, 0.8f, size.Z + 0.3f), (colour * 0.7f) with { a = 1f }, 4f, LevelMaterials.BuildingCell);
         var windows = new MeshBatch();
         var floors = Math.Max(1, (int)((size.Y - 1f) / 3.2f));
         var seed = Hash(s.position);
@@ -202,11 +202,11 @@ internal static class SceneryBuilder
     private static void Neon(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
     {
         var colour = LevelLayoutCheck.ColorOr(s.color, new Color(1f, 0.2f, 0.6f));
-        var board = new MeshBatch();
+        var board = new MeshBatch(LevelMaterials.BuildingCell);
         board.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, Quaternion.Identity, new Color(0.08f, 0.08f, 0.10f));
         var face = new MeshBatch();
-        face.Box(new Vector3(size.X * 0.5f + 0.03f, size.Y * 0.5f, 0f), new Vector3(0.06f, size.Y * 0.7f, size.Z * 0.85f), Color.white);
-        face.Box(new Vector3(-size.X * 0.5f - 0.03f, size.Y * 0.5f, 0f), new Vector3(0.06f, size.Y * 0.7f, size.Z * 0.85f), Color.white);
+        face.Box(new Vector3(size.X * 0.5f + 0.03f, size.Y * 0.5f, 0f), new Vector3(0.06f, size.Y * 0.7f, size.Z * 0.85f), Color.white, cell: LevelMaterials.WallCell);
+        face.Box(new Vector3(-size.X * 0.5f - 0.03f, size.Y * 0.5f, 0f), new Vector3(0.06f, size.Y * 0.7f, size.Z * 0.85f), Color.white, cell: LevelMaterials.WallCell);
         Attach(root, board, m.Painted);
         Attach(root, face, m.Neon(colour), "Face");
         Solid(root, size);
@@ -219,11 +219,11 @@ internal static class SceneryBuilder
         var boardHeight = Math.Min(4f, size.Y / 3f);
         var foot = size.Y - boardHeight;
         var board = new Vector3(size.X, boardHeight, size.Z);
-        var steel = new MeshBatch();
+        var steel = new MeshBatch(LevelMaterials.BuildingCell);
         steel.Box(new Vector3(0f, foot + boardHeight * 0.5f, 0f), board, new Color(0.10f, 0.10f, 0.12f));
         var face = new MeshBatch();
         foreach (var side in new[] { -1f, 1f })
-            face.Box(new Vector3(side * (size.X * 0.5f + 0.03f), foot + boardHeight * 0.5f, 0f), new Vector3(0.06f, boardHeight * 0.85f, size.Z * 0.92f), Color.white);
+            face.Box(new Vector3(side * (size.X * 0.5f + 0.03f), foot + boardHeight * 0.5f, 0f), new Vector3(0.06f, boardHeight * 0.85f, size.Z * 0.92f), Color.white, cell: LevelMaterials.WallCell);
         Part(root, "Board", new Vector3(0f, foot + boardHeight * 0.5f, 0f), board);
         foreach (var z in new[] { -size.Z * 0.4f, size.Z * 0.4f })
         {
@@ -248,7 +248,7 @@ internal static class SceneryBuilder
     {
         var paint = LevelLayoutCheck.ColorOr(s.color, new Color(0.78f, 0.18f, 0.12f));
         var white = new Color(0.88f, 0.88f, 0.86f);
-        var steel = new MeshBatch();
+        var steel = new MeshBatch(LevelMaterials.BuildingCell);
         float hx = size.X * 0.5f, hz = size.Z * 0.5f, legHeight = size.Y * 0.72f, boomY = size.Y * 0.8f;
         foreach (var x in new[] { -hx, hx })
             foreach (var z in new[] { -hz, hz })
@@ -297,7 +297,7 @@ internal static class SceneryBuilder
     private static void Ship(GameObject root, LevelScenery s, Vector3 size, LevelMaterials m)
     {
         var hullColour = LevelLayoutCheck.ColorOr(s.color, new Color(0.16f, 0.17f, 0.20f));
-        var hull = new MeshBatch();
+        var hull = new MeshBatch(LevelMaterials.BuildingCell);
         hull.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, hullColour);
         hull.Box(new Vector3(0f, 1.2f, 0f), new Vector3(size.X + 0.05f, 2.4f, size.Z + 0.05f), new Color(0.55f, 0.12f, 0.10f));
         // The bow narrows in two steps.
@@ -325,7 +325,7 @@ internal static class SceneryBuilder
         Attach(root, boxes, m.Ribs, "Deck Containers");
         var lit = new MeshBatch();
         foreach (var y in new[] { size.Y + 9f, size.Y + 12f })
-            lit.Box(new Vector3(0f, y, bridgeZ + 4.05f), new Vector3(size.X * 0.7f, 0.8f, 0.1f), Color.white);
+            lit.Box(new Vector3(0f, y, bridgeZ + 4.05f), new Vector3(size.X * 0.7f, 0.8f, 0.1f), Color.white, cell: LevelMaterials.WallCell);
         Attach(root, lit, m.Windows, "Bridge Windows");
         Solid(root, size);
     }

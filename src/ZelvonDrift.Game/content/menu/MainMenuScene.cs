@@ -101,8 +101,8 @@ public static class MainMenuScene
         // Floor the car settles on, with the turntable disc and its glowing rim.
         // The floor fills most of the screen: lit per vertex, on metre cells fine enough for the rim lights' pools.
         var floorMaterial = new Material("Garage Floor") { color = new Color(0.12f, 0.13f, 0.17f), lightingMode = LightingMode.PerVertex };
-        var floor = MeshObjects.Create("Garage Floor", Mesh.CreateGrid(60f, 60f, 12f, 12f, 1f), floorMaterial, Vector3.Zero);
-        floor.layer = Layers.Asphalt;
+        // In tiles of 16 m, so what is behind the camera is culled and the tiles away from the rim lights loop over none.
+        var floor = MeshObjects.CreateTiledGrid("Garage Floor", 60f, 60f, 12f, 12f, 1f, 16, floorMaterial, Vector3.Zero, Layers.Asphalt);
         floor.tag = Tags.Floor;
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.size = new Vector3(60f, 1f, 60f);
@@ -111,12 +111,17 @@ public static class MainMenuScene
         var rim = new Material("Turntable Rim") { color = new Color(1f, 0.62f, 0.10f), unlit = true };
         MeshObjects.Create("Turntable Rim", Mesh.CreateRing(3.3f, 3.45f, 96), rim, new Vector3(0f, 0.065f, 0f));
 
-        // A curved wall of tall panels behind the stage, with lit strips.
+        // A curved wall of tall panels behind the stage, with lit strips. The panels fill the back of the picture: lit
+        // per vertex, on cells of a metre or less.
+        var panelMaterial = new Material("Backdrop") { color = new Color(0.16f, 0.18f, 0.26f), lightingMode = LightingMode.PerVertex };
+        var panelBatch = new MeshBatch();
+        panelBatch.Box(Vector3.Zero, new Vector3(2.75f, 6f, 0.3f), Color.white, cell: 1f);
+        var panelMesh = panelBatch.Build("Backdrop Panel");
         for (var i = -6; i <= 6; i++)
         {
             var a = i * 11f * Mathf.Deg2Rad;
             var at = new Vector3(MathF.Sin(a) * 14f, 3f, MathF.Cos(a) * 14f);
-            var panel = MeshObjects.Create($"Backdrop {i + 6}", Mesh.CreateBox(new Vector3(2.75f, 6f, 0.3f)), new Color(0.16f, 0.18f, 0.26f), at);
+            var panel = MeshObjects.Create($"Backdrop {i + 6}", panelMesh, panelMaterial, at);
             panel.transform.rotation = Quaternion.Euler(0f, i * 11f, 0f);
             var stripMat = new Material("Backdrop Strip") { color = i % 2 == 0 ? new Color(0.25f, 0.55f, 1f) : new Color(1f, 0.24f, 0.45f), unlit = true };
             var strip = MeshObjects.Create($"Backdrop Strip {i + 6}", Mesh.CreateBox(new Vector3(2.4f, 0.08f, 0.05f)), stripMat, at + new Vector3(0f, 1.6f, 0f) - Vector3.Normalize(at with { Y = 0f }) * 0.18f);
