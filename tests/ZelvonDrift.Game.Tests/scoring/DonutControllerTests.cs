@@ -200,6 +200,54 @@ public sealed class DonutControllerTests
     }
 
     [Fact]
+    public void A_stay_ending_while_the_last_ones_copy_still_shrinks_gets_a_copy_of_its_own_and_both_play_out()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        var car = FixtureCar("Car", mine: true, At(0f, 3f));
+        var zone = DonutZoneFactory.Create(null, Vector3.Zero, Radius);
+        var fill = zone.fill!;
+        Image[] ShownCopies() => fill.transform.parent!.GetComponentsInChildren<Image>(true)
+            .Where(i => i != fill && i.sprite == fill.sprite && Shown(i)).ToArray();
+        float Alpha(Image copy) => copy.GetComponents<CanvasGroup>().Aggregate(1f, (a, g) => a * g.alpha);
+
+        Slide(car, true);
+        UntilTracked(rig, zone, car);
+        for (var i = 1; i <= 90; i++)
+        {
+            Place(car, At(i, 3f));
+            rig.Step();
+        }
+        Slide(car, false);
+        rig.Step();
+        var first = Assert.Single(ShownCopies());
+        var firstAmount = first.fillAmount;
+
+        // Out and straight back in, sliding: the next stay ends before the first one's copy has gone.
+        Place(car, At(0f, 20f));
+        rig.Step(2);
+        Slide(car, true);
+        Place(car, At(90f, 3f));
+        UntilTracked(rig, zone, car);
+        for (var i = 1; i <= 2; i++)
+        {
+            Place(car, At(90f - i, 3f));
+            rig.Step();
+        }
+        Slide(car, false);
+        rig.Step();
+        var copies = ShownCopies();
+        Assert.Equal(2, copies.Length);
+        var second = Assert.Single(copies, c => c != first);
+        Assert.Equal(firstAmount, first.fillAmount, 3);
+        Assert.True(Alpha(first) < Alpha(second), $"the first copy ({Alpha(first):0.00}) fades ahead of the second ({Alpha(second):0.00})");
+        Assert.True(first.transform.localScale.X < second.transform.localScale.X);
+
+        rig.Seconds(0.25f);
+        Assert.Empty(ShownCopies());
+    }
+
+    [Fact]
     public void The_counter_faces_the_way_the_follow_camera_looks_or_else_the_main_camera()
     {
         using var rig = new ScoringRig();
