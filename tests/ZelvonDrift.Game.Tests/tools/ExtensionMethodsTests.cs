@@ -297,6 +297,28 @@ public sealed class ExtensionMethodsTests : IDisposable
     }
 
     [Fact]
+    public void A_group_whose_tweens_another_panel_killed_still_fades_on_its_next_toggles()
+    {
+        var group = Group(shown: true);
+        group.ToggleCanvasFade(false, 1f);
+        host.Step(70);
+        group.ToggleCanvasFade(true, 1f);
+        host.Step(70);
+        // As a results pulse or a powerup card does with the groups it animates.
+        DOTween.Kill(group);
+
+        group.ToggleCanvasFade(false, 1f);
+        host.Step(30);
+        Assert.InRange(group.alpha, 0.2f, 0.8f);
+        host.Step(40);
+        Assert.Equal(0f, group.alpha);
+        Assert.False(group.gameObject.activeSelf);
+        group.ToggleCanvasFade(true, 1f);
+        host.Step(70);
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Fact]
     public void Showing_a_group_while_it_fades_out_finishes_the_hide_and_leaves_it_shown()
     {
         var group = Group(shown: true);
