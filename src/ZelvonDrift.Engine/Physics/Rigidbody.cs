@@ -33,7 +33,7 @@ public sealed class Rigidbody : Component
     // The transform's move count when the synced pose was last read from it; -1: read it again.
     [NonSerialized] private int syncedMoves = -1;
 
-    // Nothing could have moved it in the last step, so the step after it has nothing to carry back.
+    // Asleep before the step and not woken for it: if still asleep after it, the world did not move it.
     [NonSerialized] private bool restedThisStep;
 
     // Gathered until the next physics step, as velocity changes.
@@ -337,11 +337,11 @@ public sealed class Rigidbody : Component
         var body = handle!;
         velocityBefore = body.Velocity.ToV();
         angularVelocityBefore = body.AngularVelocity.ToV();
-        // A sleeping body at rest that nobody moved, pushed or sent anywhere: every check below would leave it be.
-        restedThisStep = !body.IsActive && !hasMoveTarget && !hasPending && syncedMoves == transform.moves &&
-                         velocityBefore == Vector3.Zero && angularVelocityBefore == Vector3.Zero;
-        if (restedThisStep) return;
-        SyncFromTransform(false);
+        // Asleep, and its transform not moved since the pose was synced: there is nothing to carry over to the body.
+        // Not pushed either, it stays asleep through the step (drag below writes its leftover speed without waking it).
+        var still = !body.IsActive && !hasMoveTarget && syncedMoves == transform.moves;
+        restedThisStep = still && !hasPending;
+        if (!still) SyncFromTransform(false);
         if (hasMoveTarget)
         {
             if (kinematic)
