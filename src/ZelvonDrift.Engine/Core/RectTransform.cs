@@ -7,6 +7,23 @@ namespace ZelvonDrift.Engine;
 /// </summary>
 public class RectTransform : Transform
 {
+    // The inverse of the world matrix as of a move count of the transform: the pointer's hit test asks every frame.
+    private int inverseMoves = -1;
+    private bool invertible;
+    private Matrix4x4 inverse;
+
+    /// <summary>The inverse of <see cref="Transform.localToWorldMatrix"/>; false when it has none.</summary>
+    internal bool WorldToLocalMatrix(out Matrix4x4 worldToLocal)
+    {
+        if (inverseMoves != moves)
+        {
+            invertible = Matrix4x4.Invert(localToWorldMatrix, out inverse);
+            inverseMoves = moves;
+        }
+        worldToLocal = inverse;
+        return invertible;
+    }
+
     internal Vector2 anchorMinValue = new(0.5f, 0.5f);
     internal Vector2 anchorMaxValue = new(0.5f, 0.5f);
     internal Vector2 pivotValue = new(0.5f, 0.5f);

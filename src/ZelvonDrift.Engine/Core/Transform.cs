@@ -14,6 +14,10 @@ public class Transform : Component, IEnumerable<Transform>
     internal Transform? parentTransform;
     internal readonly List<Transform> children = new();
     private bool dirty = true;
+
+    // Counts the times the world pose went stale. Whoever reads the pose after noting the count can tell it is
+    // unchanged while the count is: the physics skips bodies and static colliders nothing has moved.
+    internal int moves;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
 
@@ -390,6 +394,7 @@ public class Transform : Component, IEnumerable<Transform>
         hasChanged = true;
         if (dirty) return;
         dirty = true;
+        moves++;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

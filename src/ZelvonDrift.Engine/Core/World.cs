@@ -24,10 +24,14 @@ internal static class World
     /// </summary>
     internal static int hierarchyVersion;
 
+    /// <summary>Counts graphics, canvas groups and masks joining or leaving objects: the hit-test walk is cached against it too.</summary>
+    internal static int uiVersion;
+
     /// <summary>Notes that <paramref name="c"/> joined or left its object, if a cached walk would list it.</summary>
     internal static void NoteComponentChange(Component c)
     {
         if (c is LayoutGroup or ContentSizeFitter) hierarchyVersion++;
+        else if (c is Graphic or CanvasGroup or RectMask2D) uiVersion++;
     }
 
     public static int ObjectCount => objects.Live;
@@ -488,6 +492,7 @@ internal static class World
     internal static void Reset()
     {
         hierarchyVersion = 0;
+        uiVersion = 0;
         for (var i = 0; i < objects.Count; i++)
         {
             if (objects[i] is not { } go) continue;

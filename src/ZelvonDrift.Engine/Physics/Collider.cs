@@ -28,6 +28,9 @@ public abstract class Collider : Behaviour
     [NonSerialized] private Vector3 staticPosition;
     [NonSerialized] private Quaternion staticRotation;
 
+    // The transform's move count when that pose was read from it; -1: read it again.
+    [NonSerialized] private int staticMoves = -1;
+
     public bool isTrigger
     {
         get => trigger;
@@ -168,6 +171,7 @@ public abstract class Collider : Behaviour
     internal void PlaceStatic(RigidBody onto)
     {
         var t = transform;
+        staticMoves = -1;
         MoveStatic(onto, t.position, t.rotation);
     }
 
@@ -175,8 +179,10 @@ public abstract class Collider : Behaviour
     internal void FollowTransform()
     {
         var t = transform;
+        if (staticMoves == t.moves) return;
         var p = t.position;
         var q = t.rotation;
+        staticMoves = t.moves;
         if (p == staticPosition && q == staticRotation) return;
         MoveStatic(worldBody!, p, q);
     }

@@ -30,6 +30,12 @@ public sealed class Rigidbody : Component
     [NonSerialized] private Vector3 syncedPosition;
     [NonSerialized] private Quaternion syncedRotation;
 
+    // The transform's move count when the synced pose was last read from it; -1: read it again.
+    [NonSerialized] private int syncedMoves = -1;
+
+    // Asleep before the step and not woken for it: if still asleep after it, the world did not move it.
+    [NonSerialized] private bool restedThisStep;
+
     // Gathered until the next physics step, as velocity changes.
     [NonSerialized] private Vector3 pendingLinear;
     [NonSerialized] private Vector3 pendingAngularImpulse;
@@ -331,7 +337,11 @@ public sealed class Rigidbody : Component
         var body = handle!;
         velocityBefore = body.Velocity.ToV();
         angularVelocityBefore = body.AngularVelocity.ToV();
-        SyncFromTransform(false);
+        // Asleep, and its transform not moved since the pose was synced: there is nothing to carry over to the body.
+        // Not pushed either, it stays asleep through the step (drag below writes its leftover speed without waking it).
+        var still = !body.IsActive && !hasMoveTarget && syncedMoves == transform.moves;
+        restedThisStep = still && !hasPending;
+        if (!still) SyncFromTransform(false);
         if (hasMoveTarget)
         {
             if (kinematic)
@@ -393,6 +403,8 @@ public sealed class Rigidbody : Component
     internal void AfterStep()
     {
         var body = handle!;
+        // Still asleep: the world did not move it.
+        if (restedThisStep && !body.IsActive) return;
         if (hasMoveTarget && kinematic)
         {
             hasMoveTarget = false;
@@ -453,6 +465,7 @@ public sealed class Rigidbody : Component
         body.Orientation = t.rotation.ToJ();
         syncedPosition = origin;
         syncedRotation = t.rotation;
+        syncedMoves = -1;
     }
 
     private void ApplyMass()
@@ -472,12 +485,17 @@ public sealed class Rigidbody : Component
         var t = transform;
         var p = t.position;
         var q = t.rotation;
-        if (!force && p == syncedPosition && q == syncedRotation) return;
+        if (!force && p == syncedPosition && q == syncedRotation)
+        {
+            syncedMoves = t.moves;
+            return;
+        }
         var scale = t.lossyScale;
         body.Position = (p + Vector3.Transform(comField * scale, q)).ToJ();
         body.Orientation = q.ToJ();
         syncedPosition = p;
         syncedRotation = q;
+        syncedMoves = t.moves;
         if (!kinematic) body.SetActivationState(true);
     }
 
@@ -492,5 +510,6 @@ public sealed class Rigidbody : Component
         t.SetPositionAndRotation(p, q);
         syncedPosition = t.position;
         syncedRotation = t.rotation;
+        syncedMoves = t.moves;
     }
 }

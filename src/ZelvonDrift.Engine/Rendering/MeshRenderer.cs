@@ -11,7 +11,7 @@ public sealed class MeshRenderer : Renderer
         {
             var mesh = DrawnMesh;
             if (!Object.IsAlive(mesh)) return new Bounds(transform.position, default);
-            return TransformBounds(mesh.bounds, transform.localToWorldMatrix);
+            return WorldBounds(mesh);
         }
     }
 }

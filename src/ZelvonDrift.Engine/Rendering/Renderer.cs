@@ -122,6 +122,26 @@ public abstract class Renderer : Behaviour
 
     private bool IsOwned(Material m) => owned is not null && owned.Contains(m);
 
+    // The world box last worked out, kept while the transform has not moved and the mesh and its box are the same:
+    // visibility checks ask for it every frame, and most of what is drawn stands still.
+    [NonSerialized] private int boundsMoves = -1;
+    [NonSerialized] private Mesh? boundsMesh;
+    [NonSerialized] private Bounds boundsLocal;
+    [NonSerialized] private Bounds boundsWorld;
+
+    /// <summary>The world box of <paramref name="mesh"/> drawn at this renderer's transform.</summary>
+    internal Bounds WorldBounds(Mesh mesh)
+    {
+        var t = transform;
+        var local = mesh.bounds;
+        if (boundsMoves == t.moves && ReferenceEquals(boundsMesh, mesh) && local == boundsLocal) return boundsWorld;
+        boundsWorld = TransformBounds(local, t.localToWorldMatrix);
+        boundsMoves = t.moves;
+        boundsMesh = mesh;
+        boundsLocal = local;
+        return boundsWorld;
+    }
+
     /// <summary>World box of a local box under <paramref name="localToWorld"/> (row-vector form).</summary>
     internal static Bounds TransformBounds(Bounds local, Matrix4x4 localToWorld)
     {

@@ -24,7 +24,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             var mesh = sharedMesh;
             if (!Object.IsAlive(mesh)) return new Bounds(transform.position, default);
-            return TransformBounds(mesh.bounds, transform.localToWorldMatrix);
+            return WorldBounds(mesh);
         }
     }
 }

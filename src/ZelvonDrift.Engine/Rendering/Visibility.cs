@@ -107,6 +107,9 @@ internal static class Visibility
             if (c.Y > c.W) outUp++;
             if (c.Z < -c.W) outNear++;
             if (c.Z > c.W) outFar++;
+            // Once no plane has every corner so far beyond it, no plane can have all eight: the box is in.
+            var all = k + 1;
+            if (outLeft < all && outRight < all && outDown < all && outUp < all && outNear < all && outFar < all) return true;
         }
         return outLeft < 8 && outRight < 8 && outDown < 8 && outUp < 8 && outNear < 8 && outFar < 8;
     }

@@ -22,6 +22,11 @@ public sealed class Canvas : Behaviour
     // The fitters and layout groups below this canvas in walk order, as of a hierarchy version.
     private readonly List<MonoBehaviour> layoutComponents = new();
     private int layoutVersion = -1;
+
+    // What the pointer's hit test looks at below this canvas in walk order, as of a hierarchy and interface version.
+    private readonly List<UITree.HitEntry> hitEntries = new();
+    private int hitVersion = -1;
+    private int hitUiVersion = -1;
     private RenderMode mode = RenderMode.ScreenSpaceOverlay;
 
     public RenderMode renderMode
@@ -65,6 +70,17 @@ public sealed class Canvas : Behaviour
         LayoutRebuilder.Collect(transform, layoutComponents);
         layoutVersion = World.hierarchyVersion;
         return layoutComponents;
+    }
+
+    /// <summary>The graphics below this canvas and the objects whose groups or masks scope them, in walk order (see <see cref="UITree.WalkHits"/>).</summary>
+    internal List<UITree.HitEntry> HitEntries()
+    {
+        if (hitVersion == World.hierarchyVersion && hitUiVersion == World.uiVersion) return hitEntries;
+        hitEntries.Clear();
+        UITree.CollectHits(transform, hitEntries);
+        hitVersion = World.hierarchyVersion;
+        hitUiVersion = World.uiVersion;
+        return hitEntries;
     }
 
     internal Camera? ViewCamera => Object.IsAlive(worldCamera) ? worldCamera : Camera.main;

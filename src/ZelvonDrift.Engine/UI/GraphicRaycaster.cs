@@ -12,7 +12,7 @@ public sealed class GraphicRaycaster : Behaviour
     public static void RaycastAll(Canvas canvas, Vector2 screen, List<RaycastResult> results)
     {
         finder.Begin(screen, results);
-        UITree.Walk(canvas, finder);
+        UITree.WalkHits(canvas, finder);
         var start = finder.firstIndex;
         results.Reverse(start, results.Count - start);
     }
@@ -30,18 +30,38 @@ public sealed class GraphicRaycaster : Behaviour
         {
             point = screen;
             results = list;
+            rayCanvas = null;
+            rayCamera = null;
             depth = 0;
             firstIndex = list.Count;
         }
 
         public void SetClip(in WalkState state) { }
 
+        // The view ray through the point, worked out once per world-space canvas and walk rather than per graphic.
+        private Canvas? rayCanvas;
+        private Camera? rayCamera;
+        private Ray ray;
+
+        private bool ToLocal(Canvas canvas, RectTransform rt, out Vector2 local)
+        {
+            if (canvas.renderMode == RenderMode.ScreenSpaceOverlay) return UITree.ToLocal(canvas, rt, point, out local);
+            if (!ReferenceEquals(rayCanvas, canvas))
+            {
+                rayCanvas = canvas;
+                rayCamera = canvas.ViewCamera;
+                if (rayCamera is not null) ray = rayCamera.ScreenPointToRay(new Vector3(point, 0f));
+            }
+            local = default;
+            return rayCamera is not null && UITree.LocalOnPlane(rt, ray, out local);
+        }
+
         public void Visit(Canvas canvas, Graphic graphic, in WalkState state)
         {
             depth++;
             if (!graphic.raycastTarget || !state.Blocks) return;
             if (state.HasClip && !state.Clip.Contains(point)) return;
-            if (!UITree.ToLocal(canvas, graphic.rectTransform, point, out var local) || !graphic.HitsLocal(local)) return;
+            if (!ToLocal(canvas, graphic.rectTransform, out var local) || !graphic.HitsLocal(local)) return;
             results.Add(new RaycastResult { gameObject = graphic.gameObject, graphic = graphic, canvas = canvas, screenPosition = point, depth = depth });
         }
     }

@@ -39,8 +39,21 @@ internal static class UITree
         var go = t.go;
         if (!go.activeInHierarchy) return;
         var list = go.components;
-        var clipped = false;
         var outer = state;
+        var clipped = Scope(canvas, t, ref state);
+        if (clipped) visitor.SetClip(state);
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is Graphic g && g.isActiveAndEnabled) visitor.Visit(canvas, g, state);
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++) Node(canvas, children[i], state, visitor);
+        if (clipped) visitor.SetClip(outer);
+    }
+
+    // The node's groups and masks applied to the state its children and graphics see; true when it clips.
+    private static bool Scope(Canvas canvas, Transform t, ref WalkState state)
+    {
+        var list = t.go.components;
+        var clipped = false;
         for (var i = 0; i < list.Count; i++)
         {
             switch (list[i])
@@ -57,12 +70,73 @@ internal static class UITree
                     break;
             }
         }
-        if (clipped) visitor.SetClip(state);
+        return clipped;
+    }
+
+    /// <summary>
+    /// One step of the hit test's walk: a graphic, or an object with groups or masks whose scope runs to <see cref="end"/>
+    /// (an index into the list). Objects with neither are left out: the walk only looks at what can be hit.
+    /// </summary>
+    internal struct HitEntry
+    {
+        public Transform? scope;
+        public Graphic? graphic;
+        public int end;
+    }
+
+    /// <summary>Lists what <see cref="WalkHits"/> goes through below <paramref name="t"/>, in <see cref="Walk"/>'s order, whatever is active.</summary>
+    internal static void CollectHits(Transform t, List<HitEntry> into)
+    {
+        var list = t.go.components;
+        var at = -1;
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is Graphic g && g.isActiveAndEnabled) visitor.Visit(canvas, g, state);
+            if (list[i] is CanvasGroup || (list[i] is RectMask2D && t is RectTransform))
+            {
+                at = into.Count;
+                into.Add(new HitEntry { scope = t });
+                break;
+            }
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is Graphic g) into.Add(new HitEntry { graphic = g });
         var children = t.children;
-        for (var i = 0; i < children.Count; i++) Node(canvas, children[i], state, visitor);
-        if (clipped) visitor.SetClip(outer);
+        for (var i = 0; i < children.Count; i++) CollectHits(children[i], into);
+        if (at >= 0) into[at] = into[at] with { end = into.Count };
+    }
+
+    [AppLifetime("scratch stack of the hit test's open scopes, emptied by every walk")]
+    private static readonly List<(int end, WalkState outer)> scopes = new();
+
+    /// <summary>
+    /// Visits the graphics of <paramref name="canvas"/> as <see cref="Walk"/> does (same order, same states, an inactive
+    /// object's subtree passed over), from the canvas's cached list instead of every object below it. Clips are not reported.
+    /// </summary>
+    public static void WalkHits(Canvas canvas, IUIVisitor visitor)
+    {
+        var entries = canvas.HitEntries();
+        var state = new WalkState { Alpha = 1f, Blocks = true };
+        scopes.Clear();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            while (scopes.Count > 0 && scopes[^1].end <= i)
+            {
+                state = scopes[^1].outer;
+                scopes.RemoveAt(scopes.Count - 1);
+            }
+            var e = entries[i];
+            if (e.scope is { } t)
+            {
+                if (!t.go.activeInHierarchy)
+                {
+                    i = e.end - 1;
+                    continue;
+                }
+                scopes.Add((e.end, state));
+                Scope(canvas, t, ref state);
+                continue;
+            }
+            if (e.graphic!.isActiveAndEnabled) visitor.Visit(canvas, e.graphic, state);
+        }
+        scopes.Clear();
     }
 
     /// <summary>The enabled root canvases in draw order (bottom first).</summary>
@@ -113,14 +187,20 @@ internal static class UITree
         if (canvas.renderMode == RenderMode.ScreenSpaceOverlay)
         {
             // The canvas plane is z = 0 in window pixels.
-            if (!Matrix4x4.Invert(rt.localToWorldMatrix, out var inv)) return false;
+            if (!rt.WorldToLocalMatrix(out var inv)) return false;
             var p = Vector3.Transform(new Vector3(screen, 0f), inv);
             local = new Vector2(p.X, p.Y);
             return true;
         }
         var cam = canvas.ViewCamera;
         if (cam is null) return false;
-        var ray = cam.ScreenPointToRay(new Vector3(screen, 0f));
+        return LocalOnPlane(rt, cam.ScreenPointToRay(new Vector3(screen, 0f)), out local);
+    }
+
+    /// <summary>Where a view ray meets the rectangle's plane, in its own space; false when it misses.</summary>
+    public static bool LocalOnPlane(RectTransform rt, Ray ray, out Vector2 local)
+    {
+        local = default;
         var normal = Vector3.Transform(Vector3.UnitZ, rt.rotation);
         var denom = Vector3.Dot(normal, ray.direction);
         if (MathF.Abs(denom) < 1e-6f) return false;

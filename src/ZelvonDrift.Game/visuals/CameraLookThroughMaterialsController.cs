@@ -14,11 +14,18 @@ public class CameraLookThroughMaterialsController : MonoBehaviour
     public string hideTag = Tags.Hide;
     public List<CameraLookThroughMaterialsParent> parents = new();
 
+    /// <summary>
+    /// Cast the rays in a headless run as well (their tests). Otherwise nothing is drawn there and nothing in the game
+    /// reads which scenery is see-through, so the two rays a frame are left out.
+    /// </summary>
+    public bool simulateHeadless;
+
     // Refilled by every frame's ray.
     private readonly List<RaycastHit> hits = new();
 
     protected override void LateUpdate()
     {
+        if (Application.isBatchMode && !simulateHeadless) return;
         var car = CarMasterController.Instance;
         if (!Object.IsAlive(car)) return;
         var origin = transform.position;

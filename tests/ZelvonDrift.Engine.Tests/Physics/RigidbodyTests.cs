@@ -166,6 +166,32 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(rb.position, new Vector3(-3f, 0.5f, 0f)) < 0.02f, $"{rb.position}");
     }
 
+    // Sleeping bodies and static colliders are passed over while nothing moves them: moving only a parent must still count.
+    [Fact]
+    public void A_sleeping_body_and_a_static_collider_stay_put_and_follow_when_only_their_parent_moves()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var carrier = new GameObject("Carrier");
+        var box = PhysicsFixture.Box(new Vector3(0f, 0.5f, 0f));
+        box.transform.SetParent(carrier.transform, true);
+        var wall = PhysicsFixture.StaticBox(new Vector3(10f, 1f, 0f), new Vector3(2f, 2f, 2f), name: "Wall");
+        wall.transform.SetParent(carrier.transform, true);
+        f.Step(300);
+        Assert.True(box.IsSleeping(), $"awake at {box.velocity}");
+        var rested = box.transform.position;
+        f.Step(20);
+        Assert.Equal(rested, box.transform.position);
+
+        carrier.transform.position = new Vector3(0f, 0f, 5f);
+        f.Step();
+        Assert.True(Vector3.Distance(box.position, rested + new Vector3(0f, 0f, 5f)) < 0.02f, $"{box.position}");
+        Assert.True(ZelvonDrift.Engine.Physics.Raycast(new Vector3(0f, 1f, 5f), Vector3.UnitX, out var hit, 50f));
+        Assert.Same(wall, hit.collider!.gameObject);
+        Assert.Equal(9f, hit.distance, 2);
+        Assert.False(ZelvonDrift.Engine.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, 50f));
+    }
+
     [Fact]
     public void A_kinematic_body_moved_by_MovePosition_lands_exactly_and_pushes_a_dynamic_box()
     {

@@ -100,6 +100,52 @@ public class PointerEventTests
         Assert.Equal(["enter", "down", "up", "click"], b.events);
     }
 
+    // The hit test walks a cached list per canvas: whatever changes under a pointer that stays still must still be seen.
+    [Fact]
+    public void A_still_pointer_enters_and_leaves_what_appears_moves_stops_blocking_is_switched_off_or_clipped_under_it()
+    {
+        using var host = new TestHost();
+        var canvas = Ui.Canvas();
+        var back = Ui.Image(canvas.transform, "back", 0f, 0f, 300f, 300f).gameObject.AddComponent<Recorder>();
+        var panel = Ui.Rect(canvas.transform, "panel", 0f, 0f, 300f, 300f);
+        host.Input.SetMousePosition(new Vector2(100f, 100f));
+        host.Step();
+        Assert.Equal(["enter"], back.events);
+
+        var popupImage = Ui.Image(panel, "popup", 50f, 50f, 100f, 100f);
+        var popup = popupImage.gameObject.AddComponent<Recorder>();
+        host.Step();
+        var group = popup.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        host.Step();
+        Object.Destroy(group);
+        host.Step(2);
+        Assert.Equal(["enter", "exit", "enter", "exit"], back.events);
+        Assert.Equal(["enter", "exit", "enter"], popup.events);
+
+        panel.gameObject.SetActive(false);
+        host.Step();
+        panel.gameObject.SetActive(true);
+        host.Step();
+        panel.gameObject.AddComponent<RectMask2D>();
+        ((RectTransform)popup.transform).anchoredPosition = new Vector2(250f, 50f); // half out of the panel
+        host.Step();
+        // Switched off it hears no exit; back on, it is entered again.
+        Assert.Equal(["enter", "exit", "enter", "enter", "exit"], popup.events);
+        host.Input.SetMousePosition(new Vector2(290f, 100f));
+        host.Step();
+        host.Input.SetMousePosition(new Vector2(310f, 100f)); // on the popup, outside the panel's mask
+        host.Step();
+        Assert.Equal(["enter", "exit", "enter", "enter", "exit", "enter", "exit"], popup.events);
+
+        popup.transform.SetParent(canvas.transform, true);
+        host.Step();
+        Assert.Equal("enter", popup.events[^1]);
+        popupImage.raycastTarget = false;
+        host.Step();
+        Assert.Equal("exit", popup.events[^1]);
+    }
+
     [Fact]
     public void Events_reach_every_handler_on_the_element_and_bubble_to_the_nearest_parent_that_handles_them()
     {

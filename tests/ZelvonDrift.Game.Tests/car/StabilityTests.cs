@@ -211,4 +211,48 @@ public sealed class StabilityTests
         host.Step(2);
         Assert.Equal(seen, tracker.isVisible);
     }
+
+    // The tracker keeps no lists and renderers keep their world boxes while nothing moves: every change must still show.
+    [Fact]
+    public void A_group_is_seen_through_its_members_and_follows_their_moves_switches_layers_and_boxes()
+    {
+        using var host = new GameTestHost();
+        host.LoadEmptyScene();
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 1f, 0f);
+        var carrier = new GameObject("Carrier");
+        var member = new GameObject("Member") { layer = Layers.Props };
+        member.transform.SetParent(carrier.transform, false);
+        var mesh = Mesh.CreateBox(Vector3.One);
+        member.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = member.AddComponent<MeshRenderer>();
+        member.transform.position = new Vector3(40f, 1f, 10f);
+        var group = new GameObject("Group").AddComponent<VisibleObject>();
+        group.seenThrough.Add(member);
+        var own = member.AddComponent<VisibleObject>();
+
+        void Expect(bool seen, string when)
+        {
+            host.Step();
+            Assert.True(seen == group.isVisible && seen == own.isVisible, $"{when}: group {group.isVisible}, member {own.isVisible}");
+        }
+
+        Expect(false, "off to the side");
+        member.transform.position = new Vector3(0f, 1f, 10f);
+        Expect(true, "moved into view");
+        renderer.enabled = false;
+        Expect(false, "renderer off");
+        renderer.enabled = true;
+        cam.cullingMask = ~(1 << Layers.Props);
+        Expect(false, "layer not drawn");
+        cam.cullingMask = -1;
+        carrier.transform.position = new Vector3(0f, 0f, -30f);
+        Expect(false, "carried behind the camera");
+        mesh.bounds = new Bounds(new Vector3(0f, 0f, 30f), Vector3.One);
+        Expect(true, "its box grown back into view");
+        // Switched off, the member's own tracker stops with it; the group still looks.
+        member.SetActive(false);
+        host.Step();
+        Assert.False(group.isVisible, "switched off");
+    }
 }

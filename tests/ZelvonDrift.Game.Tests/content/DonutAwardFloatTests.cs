@@ -46,6 +46,48 @@ public sealed class DonutAwardFloatTests
     }
 
     [Fact]
+    public void A_later_stay_raises_its_award_on_the_faded_one_from_the_same_place_and_as_it_looked_the_first_time()
+    {
+        using var rig = new ScoringRig();
+        ZonePointsOnly();
+        rig.Camera.transform.SetPositionAndRotation(new Vector3(0f, 4f, -12f), Quaternion.Euler(12f, 8f, 0f));
+        var car = FixtureCar("Car", mine: true, new Vector3(3f, 0f, 0f));
+        DonutZoneFactory.Create(null, Vector3.Zero, 6f);
+        GameObject Stay(int frames)
+        {
+            Slide(car, true);
+            rig.Step(frames);
+            Slide(car, false);
+            rig.Step();
+            return Award()!;
+        }
+
+        var first = Stay(120);
+        var start = first.transform.position;
+        var firstText = first.GetComponent<Text>()!.text;
+        rig.Seconds(1.5f);
+        Assert.Null(Award());
+
+        // Out of the zone and back in for a second stay.
+        car.m_CarRb!.position = new Vector3(30f, 0f, 0f);
+        rig.Step(3);
+        car.m_CarRb.position = new Vector3(3f, 0f, 0f);
+        var again = Stay(30);
+        Assert.Same(first, again);
+        Assert.StartsWith("+", again.GetComponent<Text>()!.text);
+        Assert.NotEqual(firstText, again.GetComponent<Text>()!.text);
+        Assert.True(Vector3.Distance(start, again.transform.position) < 1e-4f, $"{again.transform.position}");
+        Assert.Equal(1f, again.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(again.transform.parent!.childCount - 1, again.transform.GetSiblingIndex());
+        rig.Seconds(1.2f);
+        Assert.True(again.transform.position.Y > start.Y + 1f);
+        Assert.True(Vector3.Distance(rig.Camera.transform.forward, again.transform.forward) < 1e-3f);
+        Assert.True(again.GetComponent<CanvasGroup>()!.alpha < 0.1f);
+        rig.Seconds(0.3f);
+        Assert.Null(Award());
+    }
+
+    [Fact]
     public void The_counter_is_drawn_halfway_to_the_camera_at_half_size_on_the_same_screen_spot_with_its_shadow_as_the_camera_moves()
     {
         using var rig = new ScoringRig();

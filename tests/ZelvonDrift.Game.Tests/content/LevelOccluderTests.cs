@@ -47,6 +47,7 @@ public sealed class LevelOccluderTests
     {
         using var run = new LevelRun(buildIndex, InputType.LeftRight);
         var controller = Camera.main!.GetComponent<CameraLookThroughMaterialsController>()!;
+        controller.simulateHeadless = true;
         run.StartRun();
         var hidden = new HashSet<string>();
         var shown = 0;

@@ -16,6 +16,7 @@ public sealed class CameraLookThroughMaterialsTests : IDisposable
     {
         host.LoadEmptyScene();
         controller = new GameObject("Camera").AddComponent<CameraLookThroughMaterialsController>();
+        controller.simulateHeadless = true;
         seeThrough = CameraLookThroughMaterialsParent.TransparentCopy(opaque);
     }
 
@@ -89,6 +90,23 @@ public sealed class CameraLookThroughMaterialsTests : IDisposable
         StepSeconds(CameraLookThroughMaterialsParent.fadeDuration);
         Assert.Same(opaque, renderer.sharedMaterial);
         Assert.Equal(1f, Alpha(seeThrough), 3);
+    }
+
+    [Fact]
+    public void A_headless_run_casts_no_see_through_rays_unless_asked_and_then_hides_the_scenery_as_a_window_would()
+    {
+        controller.simulateHeadless = false;
+        Car();
+        var occluder = Occluder(10f);
+        var renderer = occluder.GetComponent<Renderer>()!;
+        host.Step(3);
+        Assert.Empty(controller.parents);
+        Assert.Same(opaque, renderer.sharedMaterial);
+
+        controller.simulateHeadless = true;
+        host.Step();
+        Assert.Equal([occluder], controller.parents);
+        Assert.Same(seeThrough, renderer.sharedMaterial);
     }
 
     [Fact]

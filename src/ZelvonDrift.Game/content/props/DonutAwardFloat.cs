@@ -26,8 +26,22 @@ public class DonutAwardFloat : MonoBehaviour
     [NonSerialized] private bool playerInside;
     [NonSerialized] private float lastScore;
 
+    // Awards made so far, kept switched off once faded and used again: a zone makes one every stay of the player's.
+    [NonSerialized] private readonly List<Award> awards = new();
+
+    private sealed class Award(GameObject go, Text text, CanvasGroup group, LookAtCamera look, FloatFadeText rise)
+    {
+        public readonly LookAtCamera look = look;
+        public readonly GameObject go = go;
+        public readonly Text text = text;
+        public readonly CanvasGroup group = group;
+        public readonly FloatFadeText rise = rise;
+        public double endsAt;
+    }
+
     protected override void LateUpdate()
     {
+        RetireFaded();
         if (zone is null) return;
         if (PlayerData() is { } data)
         {
@@ -47,20 +61,32 @@ public class DonutAwardFloat : MonoBehaviour
         return null;
     }
 
+    // Faded awards leave at the time they used to be destroyed.
+    private void RetireFaded()
+    {
+        var now = Time.timeAsDouble;
+        foreach (var a in awards)
+            if (Object.IsAlive(a.go) && a.go.activeSelf && a.endsAt <= now + 1e-9) a.go.SetActive(false);
+    }
+
     /// <summary>The floating award of <paramref name="points"/>, beside the counter; gone when it has faded.</summary>
     public GameObject? Spawn(int points)
     {
         if (zone?.scoreCounterText is not { } counter) return null;
-        var go = new GameObject(AwardName, typeof(RectTransform)) { layer = counter.gameObject.layer };
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.SetParent(counter.transform.parent, false);
+        var kept = Kept();
+        var award = kept ?? Make(counter);
+        var go = award.go;
+        var rt = (RectTransform)go.transform;
         rt.sizeDelta = counter.rectTransform.sizeDelta;
         // A line above the counter, so the award and the counter rolling down do not print over each other.
         // From the counter's own place, not where it is drawn nearer the camera.
         var place = counter.GetComponent<NormalizePositionToCamera>() is { } pull ? pull.startPos : counter.transform.localPosition;
         rt.localPosition = place + new Vector3(0f, startLift * DonutZoneFactory.UnitsPerMetre, 0f);
-        var text = go.AddComponent<Text>();
-        text.text = "+" + points.ConvertToCurrency();
+        var text = award.text;
+        // Written into the kept characters: an award makes no new string.
+        Span<char> digits = stackalloc char[32];
+        digits[0] = '+';
+        text.SetText(digits[..(1 + points.ConvertToCurrency(digits[1..]))]);
         text.font = counter.font;
         text.fontSize = counter.fontSize;
         text.fontStyle = counter.fontStyle;
@@ -68,13 +94,42 @@ public class DonutAwardFloat : MonoBehaviour
         text.horizontalOverflow = counter.horizontalOverflow;
         text.verticalOverflow = counter.verticalOverflow;
         text.color = color;
-        text.raycastTarget = false;
-        go.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        go.AddComponent<LookAtCamera>();
-        var rise = go.AddComponent<FloatFadeText>();
-        rise.fadeDuration = fadeDuration;
-        rise.height = height;
-        Object.Destroy(go, fadeDuration);
+        award.rise.fadeDuration = fadeDuration;
+        award.rise.height = height;
+        award.endsAt = Time.timeAsDouble + Math.Max(0f, fadeDuration);
+        // Its float starts now, the frame before a new award's would: both first move in the next frame's tweens.
+        kept?.rise.Play();
         return go;
+    }
+
+    // A faded award, set back as a new one would start: unturned, opaque, drawn after the others, switched on.
+    private Award? Kept()
+    {
+        foreach (var a in awards)
+        {
+            if (!Object.IsAlive(a.go) || a.go.activeSelf) continue;
+            var t = a.go.transform;
+            t.localRotation = Quaternion.Identity;
+            t.SetAsLastSibling();
+            a.group.alpha = 1f;
+            a.look.cam = null;
+            a.go.SetActive(true);
+            return a;
+        }
+        return null;
+    }
+
+    private Award Make(Text counter)
+    {
+        var go = new GameObject(AwardName, typeof(RectTransform)) { layer = counter.gameObject.layer };
+        go.transform.SetParent(counter.transform.parent, false);
+        var text = go.AddComponent<Text>();
+        text.raycastTarget = false;
+        var group = go.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var look = go.AddComponent<LookAtCamera>();
+        var award = new Award(go, text, group, look, go.AddComponent<FloatFadeText>());
+        awards.Add(award);
+        return award;
     }
 }
