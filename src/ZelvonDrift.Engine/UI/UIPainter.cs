@@ -16,7 +16,8 @@ internal sealed unsafe class UIPainter(FocusNavigator focus) : IScreenLayer, IUI
     private const float CoveredMinPixels = 128f * 128f;
 
     private readonly List<Vector2> outline = new(16);
-    private readonly List<Vector2> covered = new(256);
+    // Room for a radial fill cut to every cell, so drawing allocates nothing once warm.
+    private readonly List<Vector2> covered = new(4096);
     private readonly List<Vector2> ringInner = new(32);
     private readonly List<Vector2> ringOuter = new(32);
     private int screenWidth;
