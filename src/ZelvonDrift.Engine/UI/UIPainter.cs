@@ -4,7 +4,8 @@ using RlColor = Raylib_cs.Color;
 namespace ZelvonDrift.Engine;
 
 /// <summary>
-/// Draws every canvas in the window after the 3D view: images as textured fans, texts glyph by glyph from the
+/// Draws every canvas in the window after the 3D view: images as textured fans (large ones with see-through parts
+/// only where their sprite shows, see <see cref="SpriteCoverage"/>), texts glyph by glyph from the
 /// font atlas, both through each element's transform (so scaled, rotated and world-space elements draw right),
 /// with scissor clipping for masks. World-space canvases are drawn in 3D through their camera, so they foreshorten
 /// with perspective, clip at the near plane and hide behind nearer scene objects (depth read, not written).
