@@ -12,7 +12,7 @@ internal static class BlurKernel
     public const int MaxTaps = 33;
 
     // One iteration's weights by distance 0..4 in texels.
-    private static readonly float[] Base = [0.2270270270f, 0.1945945946f, 0.1216216216f, 0.0540540541f, 0.0162162162f];
+    private static ReadOnlySpan<float> Base => [0.2270270270f, 0.1945945946f, 0.1216216216f, 0.0540540541f, 0.0162162162f];
 
     /// <summary>Writes the tap offsets (texels, signed) and weights for <paramref name="iterations"/> passes; returns how many.</summary>
     public static int Taps(int iterations, Span<float> offsets, Span<float> weights)
