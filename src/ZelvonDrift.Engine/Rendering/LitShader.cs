@@ -302,21 +302,22 @@ internal static partial class LitShader
         """;
 
     /// <summary>One pass of a separable 9-tap Gaussian; <c>direction</c> is one texel along the blur axis.</summary>
+    // One axis of the whole blur: the taps come from BlurKernel (offsets in texels along direction, one texel long).
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 direction;
+        uniform int taps;
+        uniform float offsets[33];
+        uniform float weights[33];
         out vec4 finalColor;
         void main()
         {
-            vec4 sum = texture(texture0, fragTexCoord) * 0.2270270270;
-            sum += texture(texture0, fragTexCoord + direction * 1.3846153846) * 0.3162162162;
-            sum += texture(texture0, fragTexCoord - direction * 1.3846153846) * 0.3162162162;
-            sum += texture(texture0, fragTexCoord + direction * 3.2307692308) * 0.0702702703;
-            sum += texture(texture0, fragTexCoord - direction * 3.2307692308) * 0.0702702703;
-            finalColor = vec4(sum.rgb, 1.0) * fragColor;
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < taps; i++) sum += texture(texture0, fragTexCoord + direction * offsets[i]).rgb * weights[i];
+            finalColor = vec4(sum, 1.0) * fragColor;
         }
         """;
 }

@@ -10,10 +10,13 @@ public sealed unsafe partial class RaylibRenderBackend
     private Shader effectShader;
     private Shader blurShader;
     private Shader blobShader;
-    private int effectCameraLoc, effectFogLoc, effectFogColorLoc, blurDirectionLoc;
+    private int effectCameraLoc, effectFogLoc, effectFogColorLoc, blurDirectionLoc, blurTapsLoc, blurOffsetsLoc, blurWeightsLoc;
     private RenderTexture2D blurGrab, blurA, blurB;
     private int blurWidth, blurHeight, grabWidth, grabHeight, blurVersion = -1;
     private ScreenBlur? blurOwner;
+    private readonly float[] blurOffsets = new float[BlurKernel.MaxTaps];
+    private readonly float[] blurWeights = new float[BlurKernel.MaxTaps];
+    private int blurTapsFor = -1;
     private readonly List<ScreenFade> fades = new(4);
     private static readonly Comparison<ScreenFade> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
@@ -26,6 +29,9 @@ public sealed unsafe partial class RaylibRenderBackend
         effectFogLoc = Raylib.GetShaderLocation(effectShader, "fogParams");
         effectFogColorLoc = Raylib.GetShaderLocation(effectShader, "fogColor");
         blurDirectionLoc = Raylib.GetShaderLocation(blurShader, "direction");
+        blurTapsLoc = Raylib.GetShaderLocation(blurShader, "taps");
+        blurOffsetsLoc = Raylib.GetShaderLocation(blurShader, "offsets");
+        blurWeightsLoc = Raylib.GetShaderLocation(blurShader, "weights");
     }
 
     private void DisposeEffects()
@@ -325,11 +331,16 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.DrawTexturePro(blurGrab.Texture, new Rectangle(0, 0, gw, -gh), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndTextureMode();
         var texel = new Vector2(1f / bw, 1f / bh);
-        for (var i = 0; i < blur.iterations; i++)
+        if (blurTapsFor != blur.iterations)
         {
-            BlurPass(blurA, blurB, new Vector2(texel.X, 0f), bw, bh);
-            BlurPass(blurB, blurA, new Vector2(0f, texel.Y), bw, bh);
+            var taps = BlurKernel.Taps(blur.iterations, blurOffsets, blurWeights);
+            Raylib.SetShaderValue(blurShader, blurTapsLoc, taps, ShaderUniformDataType.Int);
+            fixed (float* o = blurOffsets) Raylib.SetShaderValueV(blurShader, blurOffsetsLoc, o, ShaderUniformDataType.Float, taps);
+            fixed (float* wt = blurWeights) Raylib.SetShaderValueV(blurShader, blurWeightsLoc, wt, ShaderUniformDataType.Float, taps);
+            blurTapsFor = blur.iterations;
         }
+        BlurPass(blurA, blurB, new Vector2(texel.X, 0f), bw, bh);
+        BlurPass(blurB, blurA, new Vector2(0f, texel.Y), bw, bh);
         Rlgl.EnableColorBlend();
 
         Rlgl.Viewport(0, 0, width, height);

@@ -14,6 +14,10 @@ public sealed class Sprite : Object
 
     public Texture2D texture { get; }
 
+    // Which cells of it show anything, kept for the interface painter (see SpriteCoverage).
+    internal SpriteCoverage? coverage;
+    internal int coverageRebuilds;
+
     /// <summary>The part of the texture used, in pixels.</summary>
     public Rect rect { get; }
 

@@ -4,7 +4,8 @@ using RlColor = Raylib_cs.Color;
 namespace ZelvonDrift.Engine;
 
 /// <summary>
-/// Draws every canvas in the window after the 3D view: images as textured fans, texts glyph by glyph from the
+/// Draws every canvas in the window after the 3D view: images as textured fans (large ones with see-through parts
+/// only where their sprite shows, see <see cref="SpriteCoverage"/>), texts glyph by glyph from the
 /// font atlas, both through each element's transform (so scaled, rotated and world-space elements draw right),
 /// with scissor clipping for masks. World-space canvases are drawn in 3D through their camera, so they foreshorten
 /// with perspective, clip at the near plane and hide behind nearer scene objects (depth read, not written).
@@ -12,7 +13,12 @@ namespace ZelvonDrift.Engine;
 /// </summary>
 internal sealed unsafe class UIPainter(FocusNavigator focus) : IScreenLayer, IUIVisitor
 {
+    // Below this many window pixels the cells would cost more vertices than the blending they save.
+    private const float CoveredMinPixels = 128f * 128f;
+
     private readonly List<Vector2> outline = new(16);
+    // Room for a radial fill cut to every cell, so drawing allocates nothing once warm.
+    private readonly List<Vector2> covered = new(4096);
     private readonly List<Vector2> ringInner = new(32);
     private readonly List<Vector2> ringOuter = new(32);
     private int screenWidth;
@@ -106,6 +112,12 @@ internal sealed unsafe class UIPainter(FocusNavigator focus) : IScreenLayer, IUI
         else texture = Rlgl.GetTextureIdDefault();
 
         var c = ToRl(color);
+        if (sprite is not null && texture != Rlgl.GetTextureIdDefault() && SpriteCoverage.For(sprite) is { All: false } coverage)
+        {
+            // Nothing but alpha 0: nothing to draw.
+            if (!coverage.Any) return;
+            if (DrawCovered(image, coverage, drawRect, uvRect, texture, c)) return;
+        }
         // Everything goes through quads (a triangle repeats its last corner): switching Raylib's draw mode
         // would drop the batch's texture.
         Rlgl.CheckRenderBatchLimit((outline.Count - 2) * 4);
@@ -121,6 +133,26 @@ internal sealed unsafe class UIPainter(FocusNavigator focus) : IScreenLayer, IUI
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // A large image with see-through cells draws only the cells that show: blending costs in every pixel covered.
+    private bool DrawCovered(Image image, SpriteCoverage coverage, Rect drawRect, Rect uvRect, uint texture, RlColor c)
+    {
+        var screen = UITree.ScreenBounds(canvas, image.rectTransform);
+        if (screen.width * screen.height < CoveredMinPixels) return false;
+        var radial = image.type == Image.Type.Filled && image.fillAmount < 1f
+            && image.fillMethod is not (Image.FillMethod.Horizontal or Image.FillMethod.Vertical);
+        covered.Clear();
+        coverage.AppendVisible(drawRect, outline, radial, covered);
+        if (covered.Count == 0) return true;
+        Rlgl.CheckRenderBatchLimit(covered.Count);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < covered.Count; i++) Vertex(covered[i], drawRect, uvRect, true);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
     }
 
     // Nine quads: corners keep the sprite's border size (shrunk when the rectangle is smaller), edges and middle stretch.

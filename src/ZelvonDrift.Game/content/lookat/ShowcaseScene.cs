@@ -89,7 +89,8 @@ public static class ShowcaseScene
         var roadGo = Solid("Road", Mesh.CreateGrid(12f, 120f, 1f, 1f, 2f), road, new Vector3(0f, 0.005f, 24f));
         roadGo.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
         var grass = new Material("Grass") { mainTexture = ProceduralTextures.Grass(), mainTextureScale = new Vector2(80f, 80f), lightingMode = LightingMode.PerVertex };
-        Solid("Grass", Mesh.CreateGrid(600f, 600f, 1f, 1f, 10f), grass, new Vector3(0f, -0.02f, 0f));
+        // In 100 m tiles, so the ones behind the camera or past its far plane drop out.
+        MeshObjects.CreateTiledGrid("Grass", 600f, 600f, 1f, 1f, 10f, 10, grass, new Vector3(0f, -0.02f, 0f));
 
         Solid("Wall", Mesh.CreateBox(new Vector3(7f, 2.8f, 0.4f)), new Material("Wall") { color = WallColor }, WallCenter);
         Solid("Barrier", Mesh.CreateRoundedBox(new Vector3(8f, 0.8f, 0.6f), 0.2f), new Material("Barrier") { color = new Color(0.85f, 0.85f, 0.88f) }, new Vector3(6.5f, 0.4f, 10f));
