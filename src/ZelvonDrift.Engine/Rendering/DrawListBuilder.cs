@@ -64,7 +64,7 @@ public sealed class DrawListBuilder
             if (!Object.IsAlive(mesh)) continue;
             var world = renderer.transform.localToWorldMatrix;
             if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
-            candidates[candidateCount++] = new Candidate(renderer, mesh, world, Renderer.TransformBounds(mesh.bounds, world),
+            candidates[candidateCount++] = new Candidate(renderer, mesh, world, renderer.WorldBounds(mesh),
                 1 << renderer.gameObject.layer, renderer.gameObject.layer == Layers.Ghost, world.GetDeterminant() < 0f, MeshKey(mesh));
         }
     }
