@@ -67,10 +67,42 @@ public static class GhostMatchBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// Matches with and without the headless savings (the wheels' rays through the tree near them, the tyre meshes
+    /// left alone), alternating in one process so both meet the same load: the median of each and their ratio.
+    /// </summary>
+    public static int Compare(int? level = null)
+    {
+        var picks = Picks().Where(g => level is null || g.levelIndex == level).ToArray();
+        Console.WriteLine("ghost match headless, with the savings and without, alternating after warm-up (median of 7 each, ms per match on a core):");
+        foreach (var ghost in picks)
+        {
+            Steady.WarmUp(() => { Run(ghost, savings: true); Run(ghost, savings: false); }, minRounds: 3, maxRounds: 8);
+            var with = new List<double>();
+            var without = new List<double>();
+            for (var i = 0; i < 7; i++)
+            {
+                without.Add(Run(ghost, savings: false).CpuMs);
+                with.Add(Run(ghost, savings: true).CpuMs);
+            }
+            var a = Steady.Median(without);
+            var b = Steady.Median(with);
+            var seconds = Run(ghost).GameSeconds;
+            Console.WriteLine($"  level {ghost.levelIndex}: without {a,5:F0} ms ({seconds * 1000 / a:F0}x), with {b,5:F0} ms ({seconds * 1000 / b:F0}x): {a / b:F2} times as fast");
+        }
+        return 0;
+    }
+
     /// <summary>One whole match, timed from its first frame of play to the results (the level's build is not counted).</summary>
-    public static Figures Run(GhostData ghost)
+    public static Figures Run(GhostData ghost, bool savings = true)
     {
         using var match = new GhostMatchRun(ghost, autopilot: true);
+        if (!savings)
+        {
+            match.Host.GetSubsystem<Engine.PhysicsSystem>()!.WheelRaysNear = false;
+            foreach (var car in Engine.Object.FindObjectsOfType<Car.CarMasterController>())
+                if (car.GetSystem<Car.CarWheelsData>() is { } wheels) wheels.simulateHeadless = true;
+        }
         var frames = 0;
         long steadyFrom = 0;
         var gen0 = GC.CollectionCount(0);

@@ -7,8 +7,7 @@ namespace ZelvonDrift.Bench;
 
 /// <summary>
 /// The wheels' ground rays on a shipped level (<c>ray-probe N</c>), 15 s into a ghost match: nanoseconds per ray
-/// through the engine's query and through Jitter's own tree ray cast, on the same rays, interleaved; and as in a step's
-/// substeps, each ray four times through the copy of the tree around it that its first cast makes.
+/// through the engine's query and through Jitter's own tree ray cast, on the same rays, interleaved.
 /// </summary>
 public static class RayProbe
 {
@@ -43,7 +42,6 @@ public static class RayProbe
         DynamicTree.RayCastFilterPre pre = proxy => proxy is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } body } && !ReferenceEquals(body, ignore)
             && body.Tag is Component { gameObject: var go } && (mask & (1 << go.layer)) != 0 && body.Tag is not Collider { isTrigger: true };
         var stack = new int[64];
-        var nears = rays.Select(_ => new TreeRayNear()).ToArray();
         const int N = 200_000;
         for (var round = 0; round < 4; round++)
         {
@@ -71,17 +69,7 @@ public static class RayProbe
                 TreeRayCast.Cast(tree, r.o.ToJ(), r.d.ToJ(), r.len, ref same, false, ref stack, out _, out _, out _);
             }
             var walk = clock.Elapsed.TotalMilliseconds * 1e6 / N;
-            clock.Restart();
-            for (var i = 0; i < N; i++)
-            {
-                var k = i % rays.Count;
-                var r = rays[k];
-                if (i / rays.Count % 4 == 0) nears[k].Clear();
-                physics.Raycast(r.o, r.d, out _, r.len, r.mask, false, r.ignore, nears[k], 0.3f);
-            }
-            var near = clock.Elapsed.TotalMilliseconds * 1e6 / N;
-            Console.WriteLine($"level {level}, {rays.Count} wheel rays: {ours:F0} ns a ray through the engine's query, {near:F0} ns four at a time through the tree near it; " +
-                              $"with one simple filter, {theirs:F0} ns through Jitter's tree ray cast, {walk:F0} ns through the engine's walk");
+            Console.WriteLine($"level {level}, {rays.Count} wheel rays: {ours:F0} ns a ray through the engine's query; with one simple filter, {theirs:F0} ns through Jitter's tree ray cast, {walk:F0} ns through the engine's walk");
         }
         return 0;
     }

@@ -59,15 +59,7 @@ internal sealed partial class PhysicsSystem
     /// Nearest hit. A ray starting inside a collider does not see that collider, except for the
     /// wheel's own probe (<paramref name="ignore"/> set), which counts it as a hit at distance 0.
     /// </summary>
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, bool triggers, RigidBody? ignore) =>
-        Raycast(origin, direction, out hit, maxDistance, mask, triggers, ignore, null, 0f);
-
-    /// <summary>
-    /// The same, through <paramref name="near"/>: in each step its first ray copies the tree around it, grown by
-    /// <paramref name="reach"/> metres each way, and the step's later rays that stay inside walk only that copy (the
-    /// same hit, found with less work). A ray that leaves it takes the whole tree.
-    /// </summary>
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, bool triggers, RigidBody? ignore, TreeRayNear? near, float reach)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, bool triggers, RigidBody? ignore)
     {
         hit = default;
         var len = direction.Length();
@@ -77,17 +69,8 @@ internal sealed partial class PhysicsSystem
         queryTriggers = triggers;
         queryIgnore = ignore;
         var filter = new RayFilter(this);
-        var o = origin.ToJ();
-        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (near is not null && max <= TreeRayCast.Bounded && !near.Fits(steps, mask, triggers, ignore))
-        {
-            TreeRayCast.SegmentBox(in o, in dir, max, out var lo, out var hi);
-            var grow = new JVector(reach, reach, reach);
-            near.Build(world.DynamicTree, lo - grow, hi + grow, ref filter, steps, mask, triggers, ignore);
-        }
-        var found = near is not null && near.Covers(in o, in dir, max)
-            ? near.Cast(in o, in dir, max, outsideOnly: ignore is null, ref rayStack, out var proxy, out var normal, out var lambda)
-            : TreeRayCast.Cast(world.DynamicTree, o, dir, max, ref filter, outsideOnly: ignore is null, ref rayStack, out proxy, out normal, out lambda);
+        var found = TreeRayCast.Cast(world.DynamicTree, origin.ToJ(), dir, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, ref filter,
+            outsideOnly: ignore is null, ref rayStack, out var proxy, out var normal, out var lambda);
         queryIgnore = null;
         if (!found || proxy is null || Owner(proxy) is not { } c) return false;
         hit.collider = c;

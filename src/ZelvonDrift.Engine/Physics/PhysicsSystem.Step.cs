@@ -8,16 +8,12 @@ internal sealed partial class PhysicsSystem
 {
     private float stepDt = 0.02f;
 
-    // Counts steps, so what a query keeps for one step (a wheel's copy of the tree near it) is never used in another.
-    private long steps;
-
     internal float StepDt => stepDt;
 
     public void Step(float dt)
     {
         if (disposed || dt <= 0f) return;
         stepDt = dt;
-        steps++;
         for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
         for (var i = 0; i < statics.Count; i++) statics[i].FollowTransform();
         for (var i = 0; i < wheels.Count; i++) wheels[i].BeginStep(dt);

@@ -14,7 +14,7 @@ namespace ZelvonDrift.Engine;
 internal static class TreeRayCast
 {
     /// <summary>Rays no longer than this get the segment test (a longer one counts as unbounded).</summary>
-    internal const float Bounded = 1e5f;
+    private const float Bounded = 1e5f;
 
     /// <summary>
     /// Like <see cref="DynamicTree.RayCast(JVector, JVector, float, DynamicTree.RayCastFilterPre?, DynamicTree.RayCastFilterPost?, out IDynamicTreeProxy?, out JVector, out float)"/>:
@@ -33,9 +33,17 @@ internal static class TreeRayCast
         var nodes = tree.Nodes;
         var work = stack;
 
+        // The segment's box, widened well past float rounding of the coordinates involved.
         var bounded = maxLambda <= Bounded;
         JVector lo = default, hi = default;
-        if (bounded) SegmentBox(in origin, in direction, maxLambda, out lo, out hi);
+        if (bounded)
+        {
+            var end = origin + direction * maxLambda;
+            var scale = MathF.Max(MathF.Max(MathF.Abs(origin.X), MathF.Abs(origin.Y)), MathF.Max(MathF.Abs(origin.Z), maxLambda));
+            var margin = 1e-2f + scale * 1e-4f;
+            lo = new JVector(MathF.Min(origin.X, end.X) - margin, MathF.Min(origin.Y, end.Y) - margin, MathF.Min(origin.Z, end.Z) - margin);
+            hi = new JVector(MathF.Max(origin.X, end.X) + margin, MathF.Max(origin.Y, end.Y) + margin, MathF.Max(origin.Z, end.Z) + margin);
+        }
 
         var found = false;
         var count = 0;
@@ -86,34 +94,18 @@ internal static class TreeRayCast
         return found;
     }
 
-    /// <summary>The segment's box, widened well past float rounding of the coordinates involved.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void SegmentBox(in JVector origin, in JVector direction, float maxLambda, out JVector lo, out JVector hi)
-    {
-        var end = origin + direction * maxLambda;
-        var scale = MathF.Max(MathF.Max(MathF.Abs(origin.X), MathF.Abs(origin.Y)), MathF.Max(MathF.Abs(origin.Z), maxLambda));
-        var margin = 1e-2f + scale * 1e-4f;
-        lo = new JVector(MathF.Min(origin.X, end.X) - margin, MathF.Min(origin.Y, end.Y) - margin, MathF.Min(origin.Z, end.Z) - margin);
-        hi = new JVector(MathF.Max(origin.X, end.X) + margin, MathF.Max(origin.Y, end.Y) + margin, MathF.Max(origin.Z, end.Z) + margin);
-    }
-
-    /// <summary>Whether a box lies wholly outside the region between <paramref name="lo"/> and <paramref name="hi"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool Clear(in TreeBox box, in JVector lo, in JVector hi) =>
-        box.Min.X > hi.X || box.Max.X < lo.X || box.Min.Y > hi.Y || box.Max.Y < lo.Y || box.Min.Z > hi.Z || box.Max.Z < lo.Z;
-
     // Jitter's box test, with its answer found early where it is certain: from inside the box the ray enters at 0;
     // a box clear of the widened segment is entered (if ever) beyond its end, so it counts as missed, as Jitter's
     // enter-beyond-the-best check would have it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool Enters(in TreeBox box, in JVector origin, in JVector direction, bool bounded, in JVector lo, in JVector hi, out float enter)
+    private static bool Enters(in TreeBox box, in JVector origin, in JVector direction, bool bounded, in JVector lo, in JVector hi, out float enter)
     {
         if (origin.X >= box.Min.X && origin.X <= box.Max.X && origin.Y >= box.Min.Y && origin.Y <= box.Max.Y && origin.Z >= box.Min.Z && origin.Z <= box.Max.Z)
         {
             enter = 0f;
             return true;
         }
-        if (bounded && Clear(in box, in lo, in hi))
+        if (bounded && (box.Min.X > hi.X || box.Max.X < lo.X || box.Min.Y > hi.Y || box.Max.Y < lo.Y || box.Min.Z > hi.Z || box.Max.Z < lo.Z))
         {
             enter = float.PositiveInfinity;
             return false;

@@ -65,7 +65,6 @@ public sealed class WheelCollider : Collider
     [NonSerialized] private Vector3 contactSideways;
     [NonSerialized] private Vector3 contactNormal;
     [NonSerialized] private Vector3 frictionImpulse;
-    [NonSerialized] private TreeRayNear? groundNear;
 
     /// <summary>The wheel's centre at full compression, in this object's frame.</summary>
     public Vector3 center
@@ -148,12 +147,7 @@ public sealed class WheelCollider : Collider
         var origin = anchor + up * radius;
         var length = 2f * radius + suspensionDistance;
         var mask = physics.GetLayerCollisionMask(rb.gameObject.layer) & ~Physics.IgnoreRaycastLayer;
-        // The substeps of a step cast from about the same place: the tree around the first ray serves the rest,
-        // grown by how far the ray can move in the step (a ray that moves further takes the whole tree).
-        var arm = (anchor - jb.Position.ToV()).Length() + length + radius;
-        var reach = (jb.Velocity.Length() + jb.AngularVelocity.Length() * arm) * physics.StepDt * 1.25f + 0.02f;
-        groundNear ??= new TreeRayNear();
-        if (!physics.Raycast(origin, -up, out probe, length, mask, triggers: false, ignore: jb, groundNear, reach)) return;
+        if (!physics.Raycast(origin, -up, out probe, length, mask, triggers: false, ignore: jb)) return;
         probeHit = true;
         probeExtension = Math.Clamp(probe.distance - 2f * radius, 0f, suspensionDistance);
     }

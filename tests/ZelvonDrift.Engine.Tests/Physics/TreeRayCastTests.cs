@@ -19,7 +19,25 @@ public class TreeRayCastTests
         using var f = new PhysicsFixture();
         var random = new SysRandom(7);
         float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
-        BuildYard(f, random);
+        for (var x = -5; x < 5; x++)
+            for (var z = -5; z < 5; z++)
+                PhysicsFixture.StaticBox(new Vector3(x * 4f + 2f, -0.5f, z * 4f + 2f), new Vector3(4f, 1f, 4f), Layers.Asphalt, "Tile");
+        PhysicsFixture.StaticBox(new Vector3(0f, 0.05f, 0f), new Vector3(40f, 0.1f, 0.5f), Layers.Offroad, "Kerb");
+        for (var i = 0; i < 40; i++)
+        {
+            var box = PhysicsFixture.StaticBox(new Vector3(R(-20f, 20f), R(0f, 3f), R(-20f, 20f)), new Vector3(R(0.2f, 5f), R(0.2f, 3f), R(0.2f, 5f)), name: "Prop");
+            box.transform.rotation = Quaternion.Euler(R(0f, 40f), R(0f, 360f), R(0f, 40f));
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            var ball = new GameObject("Ball");
+            ball.transform.position = new Vector3(R(-20f, 20f), R(0.5f, 4f), R(-20f, 20f));
+            ball.AddComponent<SphereCollider>().radius = R(0.2f, 1.5f);
+        }
+        var bodies = Enumerable.Range(0, 6).Select(i => PhysicsFixture.Box(new Vector3(R(-15f, 15f), R(1f, 5f), R(-15f, 15f)))).ToList();
+        f.Step(40);
+        foreach (var b in bodies) b.velocity = new Vector3(R(-5f, 5f), R(0f, 5f), R(-5f, 5f));
+        f.Step(3);
 
         var tree = PhysicsSystem.Current.JitterWorld.DynamicTree;
         DynamicTree.RayCastFilterPost outside = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
@@ -48,92 +66,5 @@ public class TreeRayCastTests
             Assert.Equal((n0.X, n0.Y, n0.Z), (n1.X, n1.Y, n1.Z));
         }
         Assert.InRange(hits, 5000, 19000);
-    }
-
-    // Takes all but the kerb and one moving body (a wheel's own car is left out the same way).
-    private readonly struct NotKerbNorOne(object? ignore) : IProxyFilter
-    {
-        public bool Accept(IDynamicTreeProxy proxy) =>
-            proxy is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { } body } && !ReferenceEquals(body, ignore)
-            && body.Tag is not Component { gameObject.name: "Kerb" };
-    }
-
-    // Places as a wheel sees them: small regions on tiles, seams, the kerb and among props and bodies; rays from
-    // inside each, straight down or slanted, short; and rays that would leave the region, which it must refuse.
-    [Fact]
-    public void The_copy_of_the_tree_near_a_place_finds_what_the_whole_walk_finds_for_every_ray_it_takes()
-    {
-        using var f = new PhysicsFixture();
-        var random = new SysRandom(11);
-        float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
-        var bodies = BuildYard(f, random);
-
-        var tree = PhysicsSystem.Current.JitterWorld.DynamicTree;
-        var near = new TreeRayNear();
-        var stack = new int[1];
-        int taken = 0, refused = 0, hits = 0;
-        for (var place = 0; place < 3000; place++)
-        {
-            var centre = new Vector3(R(-21f, 21f), R(-0.5f, 3f), R(-21f, 21f));
-            if (place % 5 == 0) centre.X = MathF.Round(centre.X / 4f) * 4f; // a seam between tiles
-            if (place % 7 == 0) centre.Z = R(-0.3f, 0.3f); // over the kerb
-            if (place % 11 == 0) centre = bodies[place % bodies.Count].position + new Vector3(R(-1f, 1f), R(-1f, 1f), R(-1f, 1f));
-            var ignore = place % 3 == 0 ? bodies[place % bodies.Count].jitter : null;
-            var filter = new NotKerbNorOne(ignore);
-            var size = place % 4 == 0 ? 0.05f : R(0.5f, 3f);
-            var c = centre.ToJ();
-            near.Build(tree, c - new JVector(size), c + new JVector(size), ref filter, place, 0, false, ignore);
-            for (var i = 0; i < 12; i++)
-            {
-                var origin = c + new JVector(R(-size, size), R(-size, size), R(-size, size)) * 0.5f;
-                var direction = i % 3 == 0 ? -JVector.UnitY : JVector.Normalize(new JVector(R(-0.5f, 0.5f), -1f, R(-0.5f, 0.5f)));
-                var length = i % 4 == 3 ? R(4f, 20f) : R(0.02f, 1.2f);
-                var outside = i % 2 == 0;
-                if (!near.Covers(origin, direction, length))
-                {
-                    refused++;
-                    continue;
-                }
-                Assert.True(length < 4f * size + 1f, "a ray far longer than the region was taken");
-                taken++;
-                var expected = TreeRayCast.Cast(tree, origin, direction, length, ref filter, outside, ref stack, out var p0, out var n0, out var l0);
-                var actual = near.Cast(origin, direction, length, outside, ref stack, out var p1, out var n1, out var l1);
-                Assert.Equal(expected, actual);
-                if (!expected) continue;
-                hits++;
-                Assert.Same(p0, p1);
-                Assert.Equal(BitConverter.SingleToInt32Bits(l0), BitConverter.SingleToInt32Bits(l1));
-                Assert.Equal((n0.X, n0.Y, n0.Z), (n1.X, n1.Y, n1.Z));
-            }
-        }
-        Assert.InRange(taken, 5000, 30000);
-        Assert.InRange(hits, 2000, taken - 500);
-        Assert.True(refused > 5000, $"only {refused} rays were refused");
-    }
-
-    // Floor tiles edge to edge at one height, a kerb, turned props, balls and a few moving bodies; returns the bodies.
-    private static List<Rigidbody> BuildYard(PhysicsFixture f, SysRandom random)
-    {
-        float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
-        for (var x = -5; x < 5; x++)
-            for (var z = -5; z < 5; z++)
-                PhysicsFixture.StaticBox(new Vector3(x * 4f + 2f, -0.5f, z * 4f + 2f), new Vector3(4f, 1f, 4f), Layers.Asphalt, "Tile");
-        PhysicsFixture.StaticBox(new Vector3(0f, 0.05f, 0f), new Vector3(40f, 0.1f, 0.5f), Layers.Offroad, "Kerb");
-        for (var i = 0; i < 40; i++)
-        {
-            var box = PhysicsFixture.StaticBox(new Vector3(R(-20f, 20f), R(0f, 3f), R(-20f, 20f)), new Vector3(R(0.2f, 5f), R(0.2f, 3f), R(0.2f, 5f)), name: "Prop");
-            box.transform.rotation = Quaternion.Euler(R(0f, 40f), R(0f, 360f), R(0f, 40f));
-        }
-        for (var i = 0; i < 10; i++)
-        {
-            var ball = new GameObject("Ball");
-            ball.transform.position = new Vector3(R(-20f, 20f), R(0.5f, 4f), R(-20f, 20f));
-            ball.AddComponent<SphereCollider>().radius = R(0.2f, 1.5f);
-        }
-        var bodies = Enumerable.Range(0, 6).Select(i => PhysicsFixture.Box(new Vector3(R(-15f, 15f), R(1f, 5f), R(-15f, 15f)))).ToList();
-        f.Step(40);
-        foreach (var b in bodies) b.velocity = new Vector3(R(-5f, 5f), R(0f, 5f), R(-5f, 5f));
-        f.Step(3);
-        return bodies;
     }
 }
