@@ -68,8 +68,8 @@ public static class GhostMatchBenchmark
     }
 
     /// <summary>
-    /// Matches with and without the headless savings (the wheels' rays through the tree near them, the tyre meshes
-    /// left alone), alternating in one process so both meet the same load: the median of each and their ratio.
+    /// Matches with and without the headless savings (the tyre meshes and skid-mark spots left alone), alternating in
+    /// one process so both meet the same load: the median of each and their ratio.
     /// </summary>
     public static int Compare(int? level = null)
     {
@@ -99,7 +99,6 @@ public static class GhostMatchBenchmark
         using var match = new GhostMatchRun(ghost, autopilot: true);
         if (!savings)
         {
-            match.Host.GetSubsystem<Engine.PhysicsSystem>()!.WheelRaysNear = false;
             foreach (var car in Engine.Object.FindObjectsOfType<Car.CarMasterController>())
                 if (car.GetSystem<Car.CarWheelsData>() is { } wheels) wheels.simulateHeadless = true;
         }
