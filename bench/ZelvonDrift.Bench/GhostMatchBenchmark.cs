@@ -74,21 +74,24 @@ public static class GhostMatchBenchmark
     public static int Compare(int? level = null)
     {
         var picks = Picks().Where(g => level is null || g.levelIndex == level).ToArray();
-        Console.WriteLine("ghost match headless, with the savings and without, alternating after warm-up (median of 7 each, ms per match on a core):");
+        Console.WriteLine("ghost match headless, with the savings and without, alternating after warm-up (8 each, ms per match on a core):");
         foreach (var ghost in picks)
         {
             Steady.WarmUp(() => { Run(ghost, savings: true); Run(ghost, savings: false); }, minRounds: 3, maxRounds: 8);
             var with = new List<double>();
             var without = new List<double>();
-            for (var i = 0; i < 7; i++)
+            // Each pair in turn the other way round, so neither always runs right after the other's build.
+            for (var i = 0; i < 8; i++)
             {
-                without.Add(Run(ghost, savings: false).CpuMs);
+                if (i % 2 == 0) without.Add(Run(ghost, savings: false).CpuMs);
                 with.Add(Run(ghost, savings: true).CpuMs);
+                if (i % 2 == 1) without.Add(Run(ghost, savings: false).CpuMs);
             }
-            var a = Steady.Median(without);
-            var b = Steady.Median(with);
             var seconds = Run(ghost).GameSeconds;
-            Console.WriteLine($"  level {ghost.levelIndex}: without {a,5:F0} ms ({seconds * 1000 / a:F0}x), with {b,5:F0} ms ({seconds * 1000 / b:F0}x): {a / b:F2} times as fast");
+            // The fastest of each is the least disturbed by other work on the machine; the medians show the spread.
+            var (a, b) = (without.Min(), with.Min());
+            Console.WriteLine($"  level {ghost.levelIndex}: fastest without {a,5:F0} ms ({seconds * 1000 / a:F0}x), with {b,5:F0} ms ({seconds * 1000 / b:F0}x): {a / b:F2} times as fast; " +
+                              $"medians {Steady.Median(without):F0} and {Steady.Median(with):F0} ms");
         }
         return 0;
     }
