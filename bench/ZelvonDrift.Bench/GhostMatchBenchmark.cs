@@ -67,10 +67,44 @@ public static class GhostMatchBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// Matches with and without the headless savings (the tyre meshes and skid-mark spots left alone), alternating in
+    /// one process so both meet the same load: the median of each and their ratio.
+    /// </summary>
+    public static int Compare(int? level = null)
+    {
+        var picks = Picks().Where(g => level is null || g.levelIndex == level).ToArray();
+        Console.WriteLine("ghost match headless, with the savings and without, alternating after warm-up (8 each, ms per match on a core):");
+        foreach (var ghost in picks)
+        {
+            Steady.WarmUp(() => { Run(ghost, savings: true); Run(ghost, savings: false); }, minRounds: 3, maxRounds: 8);
+            var with = new List<double>();
+            var without = new List<double>();
+            // Each pair in turn the other way round, so neither always runs right after the other's build.
+            for (var i = 0; i < 8; i++)
+            {
+                if (i % 2 == 0) without.Add(Run(ghost, savings: false).CpuMs);
+                with.Add(Run(ghost, savings: true).CpuMs);
+                if (i % 2 == 1) without.Add(Run(ghost, savings: false).CpuMs);
+            }
+            var seconds = Run(ghost).GameSeconds;
+            // The fastest of each is the least disturbed by other work on the machine; the medians show the spread.
+            var (a, b) = (without.Min(), with.Min());
+            Console.WriteLine($"  level {ghost.levelIndex}: fastest without {a,5:F0} ms ({seconds * 1000 / a:F0}x), with {b,5:F0} ms ({seconds * 1000 / b:F0}x): {a / b:F2} times as fast; " +
+                              $"medians {Steady.Median(without):F0} and {Steady.Median(with):F0} ms");
+        }
+        return 0;
+    }
+
     /// <summary>One whole match, timed from its first frame of play to the results (the level's build is not counted).</summary>
-    public static Figures Run(GhostData ghost)
+    public static Figures Run(GhostData ghost, bool savings = true)
     {
         using var match = new GhostMatchRun(ghost, autopilot: true);
+        if (!savings)
+        {
+            foreach (var car in Engine.Object.FindObjectsOfType<Car.CarMasterController>())
+                if (car.GetSystem<Car.CarWheelsData>() is { } wheels) wheels.simulateHeadless = true;
+        }
         var frames = 0;
         long steadyFrom = 0;
         var gen0 = GC.CollectionCount(0);

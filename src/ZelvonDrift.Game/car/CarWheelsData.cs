@@ -15,6 +15,12 @@ public class CarWheelsData : CarSystemBase
     public bool lastActiveState;
 
     /// <summary>
+    /// Places the visible wheels and their skid marks in a run with no window too (tests of those visuals). Otherwise
+    /// a headless run skips it: nothing but the drawing reads the tyre meshes, the marks' spots or <see cref="WheelData.IsGrounded"/>.
+    /// </summary>
+    public bool simulateHeadless;
+
+    /// <summary>
     /// This car's wheels found over asphalt during the current physics step: cleared by the chassis physics before it
     /// updates the wheels, counted by the wheels' smoke lookup, read by the engine sound. Per car, so another car's
     /// wheels never make this one screech.
@@ -85,6 +91,21 @@ public class CarWheelsData : CarSystemBase
     public override void Update()
     {
         if (m_CarValuesData is null) return;
+        if (!Application.isBatchMode || simulateHeadless) PlaceWheels(m_CarValuesData);
+        if (m_CarValuesData.IsActive != lastActiveState) UpdateSmokeEffects(m_CarValuesData.IsActive);
+        if (rimScreechingSound is { isPlaying: true } rim && masterController?.GetSystem<Rigidbody>() is { } rb)
+        {
+            var v = rb.velocity.Length();
+            var V = m_CarValuesData.MaxSpeed;
+            rim.pitch = v / V + 0.5f;
+            rim.volume = v / V * 2f + 0.05f;
+            if (v < 0.1f) rim.Stop();
+        }
+    }
+
+    // The tyre meshes on the road (or hanging), spun and steered, and the skid marks under the tyres.
+    private void PlaceWheels(CarValuesData values)
+    {
         var dt = Time.deltaTime;
         for (var i = 0; i < wheelsLength; i++)
         {
@@ -99,22 +120,13 @@ public class CarWheelsData : CarSystemBase
             var spinTarget = w.overrideMeshForRotationOnly ?? w.meshTransform;
             spinTarget.localRotation = lastActiveState ? Quaternion.Euler(w.rotationValue, w.steerValue, 0f) : Quaternion.Identity;
             w.rotationValue = (w.rotationValue + wc.rpm * 6f * dt) % 360f;
-            w.IsGrounded = Physics.Raycast(centre, -up, out var hit, r + d, m_CarValuesData.groundLayers);
+            w.IsGrounded = Physics.Raycast(centre, -up, out var hit, r + d, values.groundLayers);
             if (w.IsGrounded)
             {
                 w.meshTransform.position = hit.point + up * r;
                 w.currentTrail?.transform.SetPositionAndRotation(hit.point + Vector3.UnitY * 0.03f, Quaternion.Euler(90f, 0f, 0f));
             }
             else w.meshTransform.position = centre - up * d;
-        }
-        if (m_CarValuesData.IsActive != lastActiveState) UpdateSmokeEffects(m_CarValuesData.IsActive);
-        if (rimScreechingSound is { isPlaying: true } rim && masterController?.GetSystem<Rigidbody>() is { } rb)
-        {
-            var v = rb.velocity.Length();
-            var V = m_CarValuesData.MaxSpeed;
-            rim.pitch = v / V + 0.5f;
-            rim.volume = v / V * 2f + 0.05f;
-            if (v < 0.1f) rim.Stop();
         }
     }
 }

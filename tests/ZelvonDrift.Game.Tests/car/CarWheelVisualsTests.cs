@@ -9,6 +9,7 @@ public sealed class CarWheelVisualsTests
     public void The_visible_wheels_roll_on_the_road_at_the_cars_speed_and_hang_down_in_the_air()
     {
         using var scene = new DriveScene(1, InputType.Keyboard);
+        scene.Wheels.simulateHeadless = true;
         scene.Input.Hold("w");
         scene.Run(2f);
         var front = scene.Wheels.GetWheelData(0);
@@ -42,6 +43,54 @@ public sealed class CarWheelVisualsTests
             var hanging = t.TransformPoint(w.wheelCollider.center) - t.up * w.wheelCollider.suspensionDistance;
             Assert.True(Vector3.Distance(hanging, w.meshTransform!.position) < 0.001f, $"wheel {i} at {w.meshTransform.position}, hanging {hanging}");
         }
+    }
+
+    // A drift circle and out of it (smoke, marks, a popped tyre's rim on the road), then switched off: the same drive with the wheel
+    // visuals placed and with them left alone, as a run with no window leaves them.
+    [Fact]
+    public void Headless_the_wheel_visuals_are_left_alone_and_the_drive_and_its_smoke_are_the_same_to_the_bit()
+    {
+        (List<(Vector3, Quaternion)> poses, List<(bool, bool)> smoke, int puffs, Vector3 tyre) Drive(bool placed)
+        {
+            using var scene = new DriveScene(1, InputType.LeftRight);
+            scene.Wheels.simulateHeadless = placed;
+            var input = (CarInput_LeftRight)scene.Car.GetSystem<CarInputBase>()!;
+            var tyre = scene.Wheels.GetWheelData(2).meshTransform!;
+            var parked = tyre.localPosition;
+            var poses = new List<(Vector3, Quaternion)>();
+            var smoke = new List<(bool, bool)>();
+            var puffs = 0;
+            void Record()
+            {
+                poses.Add((scene.Body.position, scene.Body.rotation));
+                for (var i = 0; i < 4; i++)
+                    if (scene.Wheels.GetWheelData(i).currentSmoke is { } s)
+                    {
+                        // What the game reads of it (its particles are placed at random).
+                        smoke.Add((s.isPlaying, s.emission.enabled));
+                        puffs = Math.Max(puffs, s.particleCount);
+                    }
+            }
+            scene.Run(1f, Record);
+            input.right!.isHolding = true;
+            scene.Run(2.5f, Record);
+            input.right.isHolding = false;
+            scene.Wheels.GetWheelData(3).PopTire();
+            scene.Run(1f, Record);
+            scene.Car.m_CarValuesData.IsActive = false;
+            scene.Run(0.2f, Record);
+            return (poses, smoke, puffs, tyre.localPosition - parked);
+        }
+
+        var placed = Drive(placed: true);
+        var skipped = Drive(placed: false);
+        Assert.True(placed.tyre.Length() > 1e-3f, "the placed tyre never moved on its suspension");
+        Assert.Equal(Vector3.Zero, skipped.tyre);
+        Assert.True(placed.puffs > 10 && skipped.puffs > 10, "the tyres never smoked");
+        Assert.Equal(placed.smoke, skipped.smoke);
+        Assert.Equal(placed.poses.Count, skipped.poses.Count);
+        for (var i = 0; i < placed.poses.Count; i++)
+            Assert.True(placed.poses[i] == skipped.poses[i], $"frame {i}: {placed.poses[i]} against {skipped.poses[i]}");
     }
 
     [Fact]

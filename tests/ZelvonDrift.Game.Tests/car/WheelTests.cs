@@ -95,6 +95,7 @@ public sealed class WheelTests
     public void With_the_car_inactive_wheel_meshes_show_no_spin_or_steering()
     {
         using var scene = new DriveScene(0, InputType.LeftRight);
+        scene.Wheels.simulateHeadless = true;
         scene.Run(1f);
         var front = scene.Wheels.GetWheelData(0);
         front.steerValue = 20f;
