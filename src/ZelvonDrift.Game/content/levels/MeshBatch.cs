@@ -84,10 +84,27 @@ internal sealed class MeshBatch
     public GameObject? Build(string name, Material material, Transform? parent)
     {
         if (IsEmpty) return null;
-        var go = MeshObjects.Create(name, Build(name), material, Vector3.Zero);
+        var go = new GameObject(name);
         if (parent is not null) go.transform.SetParent(parent, true);
+        Draw(go, Build(name), material);
         return go;
     }
+
+    /// <summary>
+    /// <paramref name="mesh"/> drawn from <paramref name="owner"/>, a large one in parts (see <see cref="PartTriangles"/>):
+    /// most of a level's batched walls, windows and markings are out of view at any moment.
+    /// </summary>
+    public static void Draw(GameObject owner, Mesh mesh, Material material) =>
+        MeshObjects.AddRenderers(owner, mesh, material, PartTriangles, PartExtent);
+
+    /// <summary>
+    /// The most triangles a drawn part of a batch has. Measured in the window: a draw call costs the main thread about
+    /// as much as 80 triangles, so parts much smaller than this cost more in calls than culling saves.
+    /// </summary>
+    public const int PartTriangles = 512;
+
+    /// <summary>Metres: a part no wider than this is not cut further, however many triangles it has.</summary>
+    public const float PartExtent = 4f;
 
     private void Face(Vector3 centre, Quaternion rotation, Vector3 half, Vector3 normal, Vector3 right, Vector3 up, Color tint, float tile, float cell)
     {
