@@ -68,12 +68,23 @@ public sealed partial class Mesh
 
     private static float Along(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
+    /// <summary>
+    /// A mesh of the given triangles of this one (by number: 0 is the first three indices), in the order given, with
+    /// only the vertices they use.
+    /// </summary>
+    public Mesh Subset(IReadOnlyList<int> tris)
+    {
+        foreach (var t in tris)
+            if ((uint)t >= (uint)(triangleArray.Length / 3)) throw new ArgumentOutOfRangeException(nameof(tris), t, $"the mesh has {triangleArray.Length / 3} triangles");
+        return Part(tris, new int[vertexArray.Length]);
+    }
+
     // The given triangles, with the vertices they use renumbered from 0.
-    private Mesh Part(int[] tris, int[] remap)
+    private Mesh Part(IReadOnlyList<int> tris, int[] remap)
     {
         Array.Fill(remap, -1);
         var used = new List<int>();
-        var indices = new int[tris.Length * 3];
+        var indices = new int[tris.Count * 3];
         var k = 0;
         foreach (var t in tris)
         {
