@@ -6,7 +6,8 @@ public static class Program
 {
     // No arguments: run every benchmark. "physics-probe", "car-probe": quick figures; "level [N]", "ghost-match": whole ghost matches
     // headless on each shipped level (or build index N); "match-split [N]": where such a match spends its frames; "trace": fingerprints of
-    // whole matches, to compare builds; "ghost-ab [N]": ghost matches with and without the headless savings, alternating; "ray-probe N": the wheels' ground rays. "startup": launch to the first interactive menu frame;
+    // whole matches, to compare builds; "ghost-ab [N]": ghost matches with and without the headless savings, alternating; "ray-probe N": the wheels' ground rays;
+    // "draw-probe N": what the camera's draw list hands the GL. "startup": launch to the first interactive menu frame;
     // "alloc [N]": bytes per frame, window and headless; "alloc-stacks [N] [window | single]": where play allocates, by stack (ghost
     // matches, a windowed run, or one headless run as "alloc" makes). "menu": how soon the main
     // menu takes a click after the preload. "render [all | --scene NAME|INDEX]": scenes in a window against a bare textured quad (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
@@ -33,6 +34,7 @@ public static class Program
         if (args is ["ghost-ab"]) return GhostMatchBenchmark.Compare();
         if (args is ["ghost-ab", var abAt] && int.TryParse(abAt, out var abLevel)) return GhostMatchBenchmark.Compare(abLevel);
         if (args is ["ray-probe", var rl] && int.TryParse(rl, out var rayLevel)) return RayProbe.Run(rayLevel);
+        if (args is ["draw-probe", var dl] && int.TryParse(dl, out var drawLevel)) return DrawProbe.Run(drawLevel);
         if (args is ["trace"]) return TraceProbe.Run();
         if (args is ["match-split"]) return FrameSplitProbe.Run(null);
         if (args is ["match-split", var splitAt] && int.TryParse(splitAt, out var splitLevel)) return FrameSplitProbe.Run(splitLevel);

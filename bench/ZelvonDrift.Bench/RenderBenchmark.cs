@@ -91,10 +91,11 @@ public static class RenderBenchmark
 
             Console.WriteLine($"render at {Screen.width}x{Screen.height}, {MeasuredFrames} frames per scene after {WarmUpFrames} warm-up; levels driven by the autopilot;");
             Console.WriteLine($"  the bare textured quad is drawn for as many frames, in blocks of {Block} taken turn about with the scene's");
-            Console.WriteLine($"  (cpu: processor time of every thread per frame, the GL's own included; steadier than fps on a busy machine)");
-            Console.WriteLine($"  {"scene",-16} {"fps",8} {"quad fps",9} {"x quad",7} {"ms/frame",9} {"slowest",8} {"cpu ms",7} {"quad cpu",9} {"bytes/frame",12}");
+            Console.WriteLine($"  (cpu: processor time of every thread per frame, the GL's own included; steadier than fps on a busy machine;");
+            Console.WriteLine($"   main: the main thread's share, the game's own work and the GL's vertex work and binning, which no other core can take)");
+            Console.WriteLine($"  {"scene",-16} {"fps",8} {"quad fps",9} {"x quad",7} {"ms/frame",9} {"slowest",8} {"cpu ms",7} {"main ms",8} {"quad cpu",9} {"bytes/frame",12}");
             foreach (var (name, f, q, qc) in results)
-                Console.WriteLine($"  {name,-16} {f.Fps,8:F1} {q,9:F1} {f.Fps / q,7:F3} {f.MeanMs,9:F2} {f.SlowestMs,8:F2} {f.CpuMs,7:F2} {qc,9:F2} {f.BytesPerFrame,12:F1}");
+                Console.WriteLine($"  {name,-16} {f.Fps,8:F1} {q,9:F1} {f.Fps / q,7:F3} {f.MeanMs,9:F2} {f.SlowestMs,8:F2} {f.CpuMs,7:F2} {f.MainCpuMs,8:F2} {qc,9:F2} {f.BytesPerFrame,12:F1}");
             return 0;
         }
         finally
@@ -103,7 +104,7 @@ public static class RenderBenchmark
         }
     }
 
-    private readonly record struct Figures(double Fps, double MeanMs, double SlowestMs, double BytesPerFrame, double CpuMs);
+    private readonly record struct Figures(double Fps, double MeanMs, double SlowestMs, double BytesPerFrame, double CpuMs, double MainCpuMs);
 
     // Loads the scene in the running host (at the end of a frame, as the game does) and, in a level, waits for the run to start.
     private static bool Load(EngineHost engine, SceneDefinition def, ref string opened)
@@ -133,12 +134,14 @@ public static class RenderBenchmark
         var quadTime = TimeSpan.Zero;
         var sceneCpu = TimeSpan.Zero;
         var quadCpu = TimeSpan.Zero;
+        var mainCpu = 0.0;
         var clock = new Stopwatch();
         for (var done = 0; done < MeasuredFrames; done += Block)
         {
             var frames = Math.Min(Block, MeasuredFrames - done);
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var cpu = CpuTime();
+            var mainBefore = ThreadCpu.Milliseconds();
             clock.Restart();
             for (var i = 0; i < frames; i++)
             {
@@ -149,6 +152,7 @@ public static class RenderBenchmark
             sceneTime += clock.Elapsed;
             bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var between = CpuTime();
+            mainCpu += ThreadCpu.Milliseconds() - mainBefore;
             sceneCpu += between - cpu;
             clock.Restart();
             quad.Draw(frames);
@@ -156,7 +160,7 @@ public static class RenderBenchmark
             quadCpu += CpuTime() - between;
         }
         var ms = sceneTime.TotalMilliseconds / MeasuredFrames;
-        var figures = new Figures(1000.0 / ms, ms, slowest, bytes / (double)MeasuredFrames, sceneCpu.TotalMilliseconds / MeasuredFrames);
+        var figures = new Figures(1000.0 / ms, ms, slowest, bytes / (double)MeasuredFrames, sceneCpu.TotalMilliseconds / MeasuredFrames, mainCpu / MeasuredFrames);
         return (figures, MeasuredFrames / quadTime.TotalSeconds, quadCpu.TotalMilliseconds / MeasuredFrames);
     }
 

@@ -146,13 +146,18 @@ internal sealed class LitUniforms
         var c = m.color;
         var color = new Vector4(c.r, c.g, c.b, c.a);
         if (ghost) color *= GhostTint;
-        Raylib.SetShaderValue(shader, at.baseColor, color, ShaderUniformDataType.Vec4);
         var emission = m.IsKeywordEnabled(Material.EmissionKeyword) ? Linear(m.GetColor(Material.EmissionColor)) : Vector3.Zero;
-        at.Set(at.emissionColor, emission);
         var scale = m.mainTextureScale;
         var offset = m.mainTextureOffset;
-        Raylib.SetShaderValue(shader, at.uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, at.unlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var uv = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        var unlit = m.unlit ? 1f : 0f;
+        // Runs of one material write nothing: every uniform write makes software GL take its constants up again at the draw.
+        if (at.hasMaterial && at.lastColor == color && at.lastEmission == emission && at.lastUv == uv && at.lastUnlit == unlit) return;
+        Raylib.SetShaderValue(shader, at.baseColor, color, ShaderUniformDataType.Vec4);
+        at.Set(at.emissionColor, emission);
+        Raylib.SetShaderValue(shader, at.uvTransform, uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, at.unlit, unlit, ShaderUniformDataType.Float);
+        (at.hasMaterial, at.lastColor, at.lastEmission, at.lastUv, at.lastUnlit) = (true, color, emission, uv, unlit);
     }
 
     // One shader's locations; a uniform a variant lacks is -1, and Raylib skips writes to it.
@@ -165,6 +170,11 @@ internal sealed class LitUniforms
         public readonly int cameraPosition, fogParams, fogColor;
         // The camera's lights this variant holds now, a bit each.
         public int uploadedLights;
+        // The material values it holds now.
+        public bool hasMaterial;
+        public Vector4 lastColor, lastUv;
+        public Vector3 lastEmission;
+        public float lastUnlit;
 
         public Locations(Shader shader)
         {

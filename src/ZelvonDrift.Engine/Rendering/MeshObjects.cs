@@ -12,6 +12,31 @@ public static class MeshObjects
         return go;
     }
 
+    /// <summary>
+    /// Draws <paramref name="mesh"/> from <paramref name="owner"/>: on the owner itself when no cut is needed, else from
+    /// one child per part of <see cref="Mesh.SplitIntoParts"/> (on the owner's layer, with its tag). Under software GL
+    /// every triangle drawn costs the main thread, seen or not, and so does every draw call: parts out of view are
+    /// passed over whole, parts away from the lamps loop over none of them, and no part is so small that its call
+    /// costs more than its triangles.
+    /// </summary>
+    public static void AddRenderers(GameObject owner, Mesh mesh, Material material, int maxTriangles, float minExtent)
+    {
+        var parts = mesh.SplitIntoParts(maxTriangles, minExtent);
+        if (parts.Count == 1)
+        {
+            owner.AddComponent<MeshFilter>().sharedMesh = mesh;
+            owner.AddComponent<MeshRenderer>().sharedMaterial = material;
+            return;
+        }
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = new GameObject($"{owner.name} {i + 1}") { layer = owner.layer, tag = owner.tag };
+            part.transform.SetParent(owner.transform, false);
+            part.AddComponent<MeshFilter>().sharedMesh = parts[i];
+            part.AddComponent<MeshRenderer>().sharedMaterial = material;
+        }
+    }
+
     /// <summary>The same with a material of its own in <paramref name="color"/>, named after the object.</summary>
     public static GameObject Create(string name, Mesh mesh, Color color, Vector3 position) =>
         Create(name, mesh, new Material(name) { color = color }, position);

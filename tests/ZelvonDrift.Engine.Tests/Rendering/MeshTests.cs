@@ -119,6 +119,60 @@ public class MeshTests
         Assert.Equal([(new Vector3(-2f, 0f, -1f), new Vector3(0f, 0f, 1f)), (new Vector3(0f, 0f, -1f), new Vector3(2f, 0f, 1f))], seen);
     }
 
+    [Theory]
+    // A 60 by 20 m grid of 1 m cells (2,400 triangles) and a long thin one, cut to at most 300 and 64 triangles.
+    [InlineData(60f, 20f, 1f, 300, 0f)]
+    [InlineData(200f, 2f, 1f, 64, 0f)]
+    // Parts no wider than 30 m are not cut again, however many triangles they hold.
+    [InlineData(60f, 20f, 1f, 300, 30f)]
+    public void Parts_of_a_mesh_hold_every_triangle_once_with_its_own_corners_and_colours(float width, float depth, float cell, int most, float minExtent)
+    {
+        var whole = Mesh.CreateGrid(width, depth, 4f, 2f, cell);
+        whole.colors = whole.vertices.Select(v => new Color(v.X / width + 0.5f, v.Z / depth + 0.5f, 0.5f)).ToArray();
+        var parts = whole.SplitIntoParts(most, minExtent);
+
+        Assert.True(parts.Count > 1);
+        var seen = new List<string>();
+        foreach (var part in parts)
+        {
+            Assert.True(minExtent > 0f || part.triangles.Length / 3 <= most, $"a part holds {part.triangles.Length / 3} triangles, above {most}");
+            Assert.Equal(part.vertices.Length, part.uv.Length);
+            Assert.Equal(part.vertices.Length, part.colors.Length);
+            Assert.True(part.vertices.Length <= part.triangles.Length, "a part keeps vertices it does not use");
+            for (var i = 0; i < part.vertices.Length; i++)
+            {
+                var at = Array.IndexOf(whole.vertices, part.vertices[i]);
+                Assert.True(at >= 0 && whole.uv[at] == part.uv[i] && whole.colors[at] == part.colors[i] && whole.normals[at] == part.normals[i],
+                    $"vertex {part.vertices[i]} lost its texture place, colour or normal");
+            }
+            var box = part.bounds;
+            Assert.All(part.vertices, v => Assert.True(box.Contains(v)));
+            seen.AddRange(Triangles(part).Select(Key));
+        }
+        // The same triangles, same winding, none twice, and within a part in the order they came.
+        Assert.Equal(Triangles(whole).Select(Key).Order().ToArray(), seen.Order().ToArray());
+        var positions = Triangles(whole).Select((t, i) => (Key(t), i)).ToDictionary(x => x.Item1, x => x.i);
+        foreach (var part in parts)
+        {
+            var order = Triangles(part).Select(t => positions[Key(t)]).ToArray();
+            Assert.Equal(order.Order().ToArray(), order);
+        }
+        if (minExtent > 0f)
+            Assert.All(parts, p => Assert.True(p.triangles.Length / 3 <= most || MathF.Max(p.bounds.size.X, p.bounds.size.Z) <= minExtent + cell));
+
+        static string Key((Vector3 a, Vector3 b, Vector3 c) t) => $"{t.a} {t.b} {t.c}";
+    }
+
+    [Fact]
+    public void A_mesh_small_enough_is_its_own_only_part()
+    {
+        var box = Mesh.CreateBox(Vector3.One);
+        Assert.Same(box, Assert.Single(box.SplitIntoParts(12, 0f)));
+        var grid = Mesh.CreateGrid(8f, 8f, 1f, 1f, 1f);
+        // 128 triangles all within 8 m: no cut, whatever the count.
+        Assert.Same(grid, Assert.Single(grid.SplitIntoParts(16, 10f)));
+    }
+
     [Fact]
     public void Recalculated_normals_agree_with_the_winding()
     {

@@ -84,10 +84,52 @@ internal sealed class MeshBatch
     public GameObject? Build(string name, Material material, Transform? parent)
     {
         if (IsEmpty) return null;
-        var go = MeshObjects.Create(name, Build(name), material, Vector3.Zero);
+        var go = new GameObject(name);
         if (parent is not null) go.transform.SetParent(parent, true);
+        Draw(go, Build(name), material);
         return go;
     }
+
+    /// <summary>
+    /// <paramref name="mesh"/> drawn from <paramref name="owner"/>, a large one in parts (see <see cref="PartTriangles"/>):
+    /// most of a level's batched walls, windows and markings are out of view at any moment.
+    /// </summary>
+    public static void Draw(GameObject owner, Mesh mesh, Material material) =>
+        MeshObjects.AddRenderers(owner, WithoutUndersides(mesh, owner.transform.localToWorldMatrix), material, PartTriangles, PartExtent);
+
+    /// <summary>
+    /// <paramref name="mesh"/> without the faces that look down from at or under the ground (y = 0 in the world, with
+    /// <paramref name="toWorld"/> placing the mesh): only a camera under the ground could see them, and every
+    /// triangle handed to software GL costs the main thread, culled or not. The mesh itself when there are none.
+    /// </summary>
+    public static Mesh WithoutUndersides(Mesh mesh, Matrix4x4 toWorld)
+    {
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        var keep = new List<int>(t.Length / 3);
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var a = Vector3.Transform(v[t[i]], toWorld);
+            var b = Vector3.Transform(v[t[i + 1]], toWorld);
+            var c = Vector3.Transform(v[t[i + 2]], toWorld);
+            // Clockwise from the front: the outward normal is Cross(b - a, c - a).
+            var under = MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) <= GroundTolerance && Vector3.Cross(b - a, c - a).Y < 0f;
+            if (!under) keep.Add(i / 3);
+        }
+        return keep.Count == t.Length / 3 ? mesh : mesh.Subset(keep);
+    }
+
+    // Metres above y = 0 a face may lie and still count as at the ground (the grounds' own pieces are laid a few centimetres up).
+    private const float GroundTolerance = 0.001f;
+
+    /// <summary>
+    /// The most triangles a drawn part of a batch has. Measured in the window: a draw call costs the main thread about
+    /// as much as 80 triangles, so parts much smaller than this cost more in calls than culling saves.
+    /// </summary>
+    public const int PartTriangles = 512;
+
+    /// <summary>Metres: a part no wider than this is not cut further, however many triangles it has.</summary>
+    public const float PartExtent = 4f;
 
     private void Face(Vector3 centre, Quaternion rotation, Vector3 half, Vector3 normal, Vector3 right, Vector3 up, Color tint, float tile, float cell)
     {

@@ -386,14 +386,12 @@ internal static class SceneryBuilder
         var mesh = batch.Build(root.name + (name is null ? "" : " " + name));
         if (name is null)
         {
-            root.AddComponent<MeshFilter>().sharedMesh = mesh;
-            root.AddComponent<MeshRenderer>().sharedMaterial = material;
+            MeshBatch.Draw(root, mesh, material);
             return;
         }
         var part = new GameObject(name) { tag = Tags.Hide };
         part.transform.SetParent(root.transform, false);
-        part.AddComponent<MeshFilter>().sharedMesh = mesh;
-        part.AddComponent<MeshRenderer>().sharedMaterial = material;
+        MeshBatch.Draw(part, mesh, material);
     }
 
     private static void Solid(GameObject root, Vector3 size)
