@@ -20,8 +20,20 @@ public abstract class Graphic : MonoBehaviour
         }
     }
 
+    private bool raycastTargetValue = true;
+
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set
+        {
+            if (raycastTargetValue == value) return;
+            raycastTargetValue = value;
+            // The hit test's cached lists leave non-targets out.
+            World.uiVersion++;
+        }
+    }
 
     public RectTransform rectTransform
     {

@@ -74,8 +74,9 @@ internal static class UITree
     }
 
     /// <summary>
-    /// One step of the hit test's walk: a graphic, or an object with groups or masks whose scope runs to <see cref="end"/>
-    /// (an index into the list). Objects with neither are left out: the walk only looks at what can be hit.
+    /// One step of the hit test's walk: a raycast target, or an object with groups or masks whose scope runs to <see cref="end"/>
+    /// (an index into the list). Everything else is left out: the walk only looks at what can be hit, and a HUD is mostly
+    /// graphics that are not targets.
     /// </summary>
     internal struct HitEntry
     {
@@ -84,7 +85,11 @@ internal static class UITree
         public int end;
     }
 
-    /// <summary>Lists what <see cref="WalkHits"/> goes through below <paramref name="t"/>, in <see cref="Walk"/>'s order, whatever is active.</summary>
+    /// <summary>
+    /// Lists what <see cref="WalkHits"/> goes through below <paramref name="t"/>, in <see cref="Walk"/>'s order, whatever is active:
+    /// the raycast targets and the scopes that hold any. The list is kept until the hierarchy or interface version moves
+    /// (turning <see cref="Graphic.raycastTarget"/> moves the latter).
+    /// </summary>
     internal static void CollectHits(Transform t, List<HitEntry> into)
     {
         var list = t.go.components;
@@ -97,17 +102,20 @@ internal static class UITree
                 break;
             }
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is Graphic g) into.Add(new HitEntry { graphic = g });
+            if (list[i] is Graphic { raycastTarget: true } g) into.Add(new HitEntry { graphic = g });
         var children = t.children;
         for (var i = 0; i < children.Count; i++) CollectHits(children[i], into);
-        if (at >= 0) into[at] = into[at] with { end = into.Count };
+        if (at < 0) return;
+        // A scope with no target inside cannot change what is hit.
+        if (into.Count == at + 1) into.RemoveAt(at);
+        else into[at] = into[at] with { end = into.Count };
     }
 
     [AppLifetime("scratch stack of the hit test's open scopes, emptied by every walk")]
     private static readonly List<(int end, WalkState outer)> scopes = new();
 
     /// <summary>
-    /// Visits the graphics of <paramref name="canvas"/> as <see cref="Walk"/> does (same order, same states, an inactive
+    /// Visits the raycast targets of <paramref name="canvas"/> as <see cref="Walk"/> does (same order, same states, an inactive
     /// object's subtree passed over), from the canvas's cached list instead of every object below it. Clips are not reported.
     /// </summary>
     public static void WalkHits(Canvas canvas, IUIVisitor visitor)

@@ -146,6 +146,95 @@ public class PointerEventTests
         Assert.Equal("exit", popup.events[^1]);
     }
 
+    // Like a tweened card: it moves a step a frame under a pointer that never moves, with a label on it that is no target.
+    [Fact]
+    public void A_card_sliding_under_a_still_pointer_is_entered_on_arrival_left_on_departure_and_takes_the_click()
+    {
+        using var host = new TestHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        var back = Ui.Button(canvas.transform, "back", 0f, 0f, 400f, 300f, clicks).gameObject.AddComponent<Recorder>();
+        var cardButton = Ui.Button(canvas.transform, "card", -150f, 50f, 100f, 100f, clicks);
+        var card = cardButton.gameObject.AddComponent<Recorder>();
+        var label = Ui.Image(cardButton.transform, "label", 0f, 0f, 100f, 100f);
+        label.raycastTarget = false;
+        host.Input.SetMousePosition(new Vector2(200f, 100f));
+        host.Step();
+        Assert.Equal(["enter"], back.events);
+
+        var cardRect = (RectTransform)cardButton.transform;
+        var entered = new List<float>();
+        for (var x = -100f; x <= 200f; x += 50f)
+        {
+            cardRect.anchoredPosition = new Vector2(x, 50f);
+            host.Step();
+            if (card.events is ["enter"]) entered.Add(x);
+        }
+        Assert.Equal([150f, 200f], entered); // over the point once its left edge passes x = 100
+        Assert.Equal(["enter", "exit"], back.events);
+        host.Input.Click(new Vector2(200f, 100f));
+        host.Step(2);
+        Assert.Equal(["card"], clicks);
+
+        cardRect.anchoredPosition = new Vector2(250f, 50f); // its left edge on the point: still over it
+        host.Step();
+        cardRect.anchoredPosition = new Vector2(300f, 50f);
+        host.Step();
+        Assert.Equal(["enter", "down", "up", "click", "exit"], card.events);
+        Assert.Equal(["enter", "exit", "enter"], back.events);
+        host.Input.Click(new Vector2(200f, 100f));
+        host.Step(2);
+        Assert.Equal(["card", "back"], clicks);
+    }
+
+    // The hit test lists only raycast targets and the scopes holding some: a target switched on later must bring its scope back.
+    [Theory]
+    [InlineData("group that blocks", "late")]
+    [InlineData("group that lets the pointer through", "back")]
+    [InlineData("mask that clips it", "back")]
+    [InlineData("holder switched off", "back")]
+    public void A_graphic_turned_into_a_target_under_a_still_pointer_is_hit_as_its_holder_allows(string holderKind, string expected)
+    {
+        using var host = new TestHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        Ui.Button(canvas.transform, "back", 0f, 0f, 400f, 300f, clicks);
+        var holder = Ui.Rect(canvas.transform, "holder", 0f, 0f, 80f, 80f);
+        var late = Ui.Button(holder, "late", 60f, 60f, 100f, 100f, clicks);
+        var lateImage = late.GetComponent<Image>()!;
+        lateImage.raycastTarget = false;
+        Ui.Image(holder, "decoration", 0f, 0f, 200f, 200f).raycastTarget = false;
+        Ui.Button(canvas.transform, "after", 300f, 200f, 50f, 50f, clicks);
+        switch (holderKind)
+        {
+            case "group that blocks":
+                holder.gameObject.AddComponent<CanvasGroup>();
+                break;
+            case "group that lets the pointer through":
+                holder.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                break;
+            case "mask that clips it":
+                holder.gameObject.AddComponent<RectMask2D>();
+                break;
+            case "holder switched off":
+                holder.gameObject.AddComponent<CanvasGroup>();
+                holder.gameObject.SetActive(false);
+                break;
+        }
+        var recorder = late.gameObject.AddComponent<Recorder>();
+        host.Input.SetMousePosition(new Vector2(100f, 100f));
+        host.Step();
+        Click(host, 100f, 100f);
+        Assert.Equal(["back"], clicks);
+
+        lateImage.raycastTarget = true;
+        host.Step();
+        Assert.Equal(expected == "late" ? ["enter"] : [], recorder.events);
+        Click(host, 100f, 100f);
+        Click(host, 320f, 220f);
+        Assert.Equal(["back", expected, "after"], clicks);
+    }
+
     [Fact]
     public void Events_reach_every_handler_on_the_element_and_bubble_to_the_nearest_parent_that_handles_them()
     {
