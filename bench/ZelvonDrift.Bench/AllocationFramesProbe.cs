@@ -1,5 +1,6 @@
 using ZelvonDrift.App;
 using ZelvonDrift.Engine;
+using ZelvonDrift.Session;
 
 namespace ZelvonDrift.Bench;
 
@@ -30,15 +31,17 @@ public static class AllocationFramesProbe
             });
             host.LoadFirstScene();
             var sizes = new long[Frames];
+            var states = new string[Frames];
             for (var f = 0; f < Frames; f++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Engine.Step();
                 sizes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+                states[f] = GameManager.Instance is { } game ? game.GameState.ToString() : "-";
             }
-            Console.WriteLine($"level {level}: frames from {From} that allocated (frame: bytes):");
+            Console.WriteLine($"level {level}: frames from {From} that allocated (frame: bytes, the game's state after it):");
             for (var f = From; f < Frames; f++)
-                if (sizes[f] > 0) Console.WriteLine($"  {f}: {sizes[f]}");
+                if (sizes[f] > 0) Console.WriteLine($"  {f}: {sizes[f]} {states[f]}");
             return 0;
         }
         finally

@@ -12,7 +12,8 @@ public class Text : Graphic, ILayoutElement
     private string textValue = "";
     // Text set from characters (SetText) lives here until someone reads `text`, so a number shown every frame
     // needs no new string each frame. charsLength < 0: textValue holds the text.
-    private char[] chars = [];
+    // Room for a score or a short label from the start, so the first number shown in play needs no new array.
+    private char[] chars = new char[32];
     private int charsLength = -1;
     private int fontSizeValue = 14;
     private TextAnchor alignmentValue = TextAnchor.UpperLeft;

@@ -39,6 +39,15 @@ public class DonutAwardFloat : MonoBehaviour
         public double endsAt;
     }
 
+    // The first award is made with the zone, its float and fade ready, so a stay's end in play makes no object.
+    protected override void Start()
+    {
+        if (zone?.scoreCounterText is not { } counter || awards.Count > 0) return;
+        var award = Make(counter);
+        award.rise.Prepare();
+        award.go.SetActive(false);
+    }
+
     protected override void LateUpdate()
     {
         RetireFaded();
