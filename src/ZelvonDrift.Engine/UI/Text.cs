@@ -41,8 +41,16 @@ public class Text : Graphic, ILayoutElement
         }
         set
         {
-            if (charsLength >= 0) _ = text;
-            Set(ref textValue, value ?? "");
+            value ??= "";
+            if (charsLength >= 0)
+            {
+                // Compared with the kept characters: no string is made of them only to be replaced.
+                if (!Current.SequenceEqual(value)) graphicVersion++;
+                charsLength = -1;
+                textValue = value;
+                return;
+            }
+            Set(ref textValue, value);
         }
     }
 
@@ -54,6 +62,16 @@ public class Text : Graphic, ILayoutElement
         value.CopyTo(chars);
         charsLength = value.Length;
         graphicVersion++;
+    }
+
+    /// <summary>
+    /// Takes room now for a text of up to <paramref name="characters"/> characters (and at least the usual room for a
+    /// score), for a text first shown in play: setting and drawing it then needs no new arrays.
+    /// </summary>
+    public void Reserve(int characters)
+    {
+        if (chars.Length < characters) Array.Resize(ref chars, characters);
+        layout.Reserve(Math.Max(32, characters));
     }
 
     /// <summary>The text's characters, read without making a string.</summary>

@@ -97,6 +97,12 @@ public class RewindButton : MonoBehaviour, IPointerDownHandler, IPointerUpHandle
     // One fade kept and played again from the alpha now, each press and let-go, as a new one would.
     [NonSerialized] private Tweener<float>? outerFade;
 
+    // Made with the button, waiting for the first press.
+    protected override void Start()
+    {
+        if (Object.IsAlive(outerFill) && outerFade is null) outerFade = outerFill.DOFade(0f, FadeDuration).SetEase(Ease.OutSine).SetUpdate(true).SetAutoKill(false).SetParked();
+    }
+
     private void FadeOuter(float alpha)
     {
         if (!Object.IsAlive(outerFill)) return;

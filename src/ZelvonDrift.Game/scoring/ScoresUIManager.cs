@@ -56,6 +56,7 @@ public class ScoresUIManager : MonoBehaviour
     {
         var mode = GameManager.GameMode;
         spScoreboard?.SetActive(mode is GameMode.SinglePlayer or GameMode.RecordGhosts);
+        if (driftingDataGroup is not null) CanvasGroupFades.Prepare(driftingDataGroup);
         // The bounce copies are made with the display, hidden until their first bounce, not in the middle of play.
         if (liveStageText is not null) BounceOf(liveStageText).gameObject.SetActive(false);
         if (comboText is not null) BounceOf(comboText).gameObject.SetActive(false);

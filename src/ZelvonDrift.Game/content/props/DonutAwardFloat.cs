@@ -134,6 +134,8 @@ public class DonutAwardFloat : MonoBehaviour
         go.transform.SetParent(counter.transform.parent, false);
         var text = go.AddComponent<Text>();
         text.raycastTarget = false;
+        // "+" and the points in thousands: first drawn in play.
+        text.Reserve(16);
         var group = go.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var look = go.AddComponent<LookAtCamera>();
