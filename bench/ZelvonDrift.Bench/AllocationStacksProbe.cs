@@ -11,7 +11,7 @@ using ZelvonDrift.Session;
 namespace ZelvonDrift.Bench;
 
 /// <summary>
-/// Where play allocates, by call stack (<c>alloc-stacks [N] [window | single]</c>): each level runs in a child process
+/// Where play allocates, by call stack (<c>alloc-stacks [N | --scene NAME] [window | single] [still]</c>): each level runs in a child process
 /// traced from its start with the runtime's sampled object allocations, which report nearly every allocation of a type
 /// that is allocated rarely (steady play's few are) with its size and stack. Only allocations in frames in play count:
 /// ghost matches from frame <see cref="GhostMatchBenchmark.SteadyFrom"/> on, a windowed autopilot run after its warm-up,
@@ -27,19 +27,25 @@ public static class AllocationStacksProbe
 
     public static int Run(string[] args)
     {
-        if (args is ["child", var childLevel, .. var rest]) return RunChild(int.Parse(childLevel, System.Globalization.CultureInfo.InvariantCulture), rest.Contains("window"), rest.Contains("single"));
-        int? level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : null;
+        if (args is ["child", var childScene, .. var rest]) return RunChild(childScene, rest.Contains("window"), rest.Contains("single"), rest.Contains("still"));
         var window = args.Contains("window");
         var single = args.Contains("single");
-        foreach (var ghost in GhostMatchBenchmark.Picks().Where(g => level is null || g.levelIndex == level))
+        // "--scene NAME": any scene (the menu, a look-at scene), every frame after the warm-up counted.
+        string[] scenes = args is ["--scene", var named, ..] ? [named]
+            : GhostMatchBenchmark.Picks().Select(g => g.levelIndex).Where(i => args.Length == 0 || !int.TryParse(args[0], out var l) || i == l)
+                .Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        if (args is ["--scene", ..] && !window) single = true;
+        foreach (var scene in scenes)
         {
             // Sampled allocations can only be switched on when a process starts: each level runs in a child traced from its start.
-            var file = Path.Combine(Path.GetTempPath(), $"zelvon-alloc-{Environment.ProcessId}-{ghost.levelIndex}.nettrace");
+            var file = Path.Combine(Path.GetTempPath(), $"zelvon-alloc-{Environment.ProcessId}-{scene}.nettrace");
             var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(AllocationStacksProbe).Assembly.Location);
-            foreach (var a in new[] { "alloc-stacks", "child", ghost.levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "alloc-stacks", "child", scene }) start.ArgumentList.Add(a);
             if (window) start.ArgumentList.Add("window");
             if (single) start.ArgumentList.Add("single");
+            // "still": nobody plays (the menu stays the menu instead of the autopilot picking a level).
+            if (args.Contains("still")) start.ArgumentList.Add("still");
             start.Environment["ZELVON_DRIFT_OFFLINE"] = "1";
             start.Environment["DOTNET_EnableEventPipe"] = "1";
             start.Environment["DOTNET_EventPipeOutputPath"] = file;
@@ -55,23 +61,29 @@ public static class AllocationStacksProbe
             child.WaitForExit();
             if (figures is null)
             {
-                Console.Error.WriteLine($"alloc-stacks: level {ghost.levelIndex}: the traced run gave no figures (exit {child.ExitCode})");
+                Console.Error.WriteLine($"alloc-stacks: scene {scene}: the traced run gave no figures (exit {child.ExitCode})");
                 return 1;
             }
             var parts = figures.Split(' ');
             long bytes = long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), frames = long.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"level {ghost.levelIndex}{(window ? " in a window" : single ? " headless, one autopilot run as the alloc probe's" : " headless")}: {(double)bytes / frames:F1} B/frame over {frames} frames in play; allocations by stack:");
+            Console.WriteLine($"scene {scene}{(window ? " in a window" : single ? " headless, one autopilot run as the alloc probe's" : " headless")}: {(double)bytes / frames:F1} B/frame over {frames} frames in play; allocations by stack:");
             Report(file, frames);
             File.Delete(file);
         }
         return 0;
     }
 
-    private static int RunChild(int level, bool window, bool single)
+    private static int RunChild(string scene, bool window, bool single, bool still)
     {
-        var ghost = GhostMatchBenchmark.Picks().First(g => g.levelIndex == level);
-        if (!window && !single) Steady.WarmUp(() => GhostMatchBenchmark.Run(ghost), minRounds: 3, maxRounds: 12);
-        var (bytes, frames) = window || single ? RunWindow(level, headless: single && !window) : RunMatches(ghost);
+        if (window || single)
+        {
+            var (b, n) = RunWindow(scene, headless: !window, still);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"steady {b} {n}"));
+            return 0;
+        }
+        var ghost = GhostMatchBenchmark.Picks().First(g => g.levelIndex == int.Parse(scene, System.Globalization.CultureInfo.InvariantCulture));
+        Steady.WarmUp(() => GhostMatchBenchmark.Run(ghost), minRounds: 3, maxRounds: 12);
+        var (bytes, frames) = RunMatches(ghost);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"steady {bytes} {frames}"));
         return 0;
     }
@@ -103,23 +115,25 @@ public static class AllocationStacksProbe
         return (bytes, frames);
     }
 
-    private static (long bytes, long frames) RunWindow(int level, bool headless)
+    private static (long bytes, long frames) RunWindow(string scene, bool headless, bool still = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "zelvon-bench", Guid.NewGuid().ToString("N"));
         try
         {
             using var host = new DesktopHost(new LaunchOptions
             {
-                DataDir = data, Headless = headless, FixedFrameTime = true, Offline = true, Autopilot = true,
-                Scene = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                DataDir = data, Headless = headless, FixedFrameTime = true, Offline = true, Autopilot = !still,
+                Scene = scene,
             });
             host.LoadFirstScene();
             host.Engine.Step(WindowWarmUp);
+            // A scene with no run (the menu, a look-at scene) counts every frame.
+            var level = GameManager.Instance is not null;
             long bytes = 0, frames = 0;
             var on = false;
             for (var f = 0; f < WindowFrames; f++)
             {
-                var inPlay = GameManager.Instance is { GameState: GameState.InGame };
+                var inPlay = !level || GameManager.Instance is { GameState: GameState.InGame };
                 if (inPlay != on) Marks.Log.Steady(on = inPlay);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.Engine.Step();

@@ -21,7 +21,7 @@ public static class GhostMatchBenchmark
 
     private const int TimedMatches = 3;
 
-    public readonly record struct Figures(double Ms, int Frames, long SteadyBytes, int SteadyFrames, int Gen0, int GhostSteps, long PlayBytes = 0, int PlayFrames = 0, double CpuMs = double.NaN)
+    public readonly record struct Figures(double Ms, int Frames, long SteadyBytes, int SteadyFrames, int Gen0, int GhostSteps, long PlayBytes = 0, int PlayFrames = 0, double CpuMs = double.NaN, long EndBytes = 0)
     {
         public double GameSeconds => Frames / 60.0;
 
@@ -32,7 +32,10 @@ public static class GhostMatchBenchmark
 
         public double BytesPerFrame => SteadyFrames > 0 ? (double)SteadyBytes / SteadyFrames : 0;
 
-        /// <summary>The same while the run is in play only: the results (podium, table) are built once, not per frame.</summary>
+        /// <summary>
+        /// The same while the run is in play only, frames that begin and end in play: the results (podium, table) are built
+        /// once, not per frame, and so is the end of the run (the frame the tyres pop, <see cref="EndBytes"/>).
+        /// </summary>
         public double PlayBytesPerFrame => PlayFrames > 0 ? (double)PlayBytes / PlayFrames : 0;
     }
 
@@ -60,7 +63,7 @@ public static class GhostMatchBenchmark
             multiples.Add(f.Multiple);
             cpuMultiples.Add(f.GameSeconds * 1000.0 / cpu);
             Console.WriteLine($"  level {ghost.levelIndex}: {f.Ms,6:F0} ms per match ({f.Frames} frames, {f.GameSeconds:F1} s of play, ghost played {f.GhostSteps} steps), " +
-                              $"{f.Multiple,5:F0}x real time ({cpu:F0} ms on a core: {f.GameSeconds * 1000.0 / cpu:F0}x); {f.BytesPerFrame:F1} B/frame from frame {SteadyFrom} on ({f.PlayBytesPerFrame:F1} in play), {runs.Max(r => r.Gen0)} gen-0 collections per match (warm-up: {warm} matches)");
+                              $"{f.Multiple,5:F0}x real time ({cpu:F0} ms on a core: {f.GameSeconds * 1000.0 / cpu:F0}x); {f.BytesPerFrame:F1} B/frame from frame {SteadyFrom} on ({f.PlayBytesPerFrame:F1} in play, {f.EndBytes} B on the frame the run ends), {runs.Max(r => r.Gen0)} gen-0 collections per match (warm-up: {warm} matches)");
         }
         var worst = multiples.Min();
         Console.WriteLine($"  slowest level {worst:F0}x real time, {cpuMultiples.Min():F0}x by the time on a core (target {TargetMultiple:F0}x: a 40 s run in {40000.0 / TargetMultiple:F0} ms)");
@@ -110,18 +113,23 @@ public static class GhostMatchBenchmark
         var gen0 = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
         var cpuFrom = ThreadCpu.Milliseconds();
-        long playBytes = 0;
+        long playBytes = 0, endBytes = 0;
         var playFrames = 0;
         while (!match.Finished && frames < GhostMatchRun.MaxFrames)
         {
             if (frames == SteadyFrom) steadyFrom = GC.GetAllocatedBytesForCurrentThread();
-            var inPlay = frames >= SteadyFrom && GameManager.Instance is { GameState: GameState.InGame };
+            var inPlay = frames >= SteadyFrom && InGame();
             var before = inPlay ? GC.GetAllocatedBytesForCurrentThread() : 0;
             match.Host.Step();
             if (inPlay)
             {
-                playBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                playFrames++;
+                var made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (InGame())
+                {
+                    playBytes += made;
+                    playFrames++;
+                }
+                else endBytes += made;
             }
             frames++;
         }
@@ -129,6 +137,8 @@ public static class GhostMatchBenchmark
         clock.Stop();
         var cpuMs = ThreadCpu.Milliseconds() - cpuFrom;
         if (!match.Finished) throw new InvalidOperationException($"level {ghost.levelIndex}: the match did not reach its results in {frames} frames");
-        return new Figures(clock.Elapsed.TotalMilliseconds, frames, bytes, Math.Max(0, frames - SteadyFrom), GC.CollectionCount(0) - gen0, match.TracedSteps, playBytes, playFrames, cpuMs);
+        return new Figures(clock.Elapsed.TotalMilliseconds, frames, bytes, Math.Max(0, frames - SteadyFrom), GC.CollectionCount(0) - gen0, match.TracedSteps, playBytes, playFrames, cpuMs, endBytes);
     }
+
+    private static bool InGame() => GameManager.Instance is { GameState: GameState.InGame };
 }

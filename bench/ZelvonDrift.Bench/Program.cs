@@ -9,7 +9,7 @@ public static class Program
     // whole matches, to compare builds; "ghost-ab [N]": ghost matches with and without the headless savings, alternating; "ray-probe N": the wheels' ground rays;
     // "draw-probe N": what the camera's draw list hands the GL. "startup": launch to the first interactive menu frame;
     // "alloc [N]": bytes per frame, window and headless; "alloc-stacks [N] [window | single]": where play allocates, by stack (ghost
-    // matches, a windowed run, or one headless run as "alloc" makes). "menu": how soon the main
+    // matches, a windowed run, or one headless run as "alloc" makes); "alloc-frames N [window]": which frames of one run allocate. "menu": how soon the main
     // menu takes a click after the preload. "render [all | --scene NAME|INDEX]": scenes in a window against a bare textured quad (needs a display). Other arguments go to BenchmarkDotNet (e.g. --filter *Frame*).
     public static int Main(string[] args)
     {
@@ -44,6 +44,7 @@ public static class Program
         if (args is ["alloc-types"]) return AllocationTypesProbe.Run(null);
         if (args is ["alloc-types", var typesAt] && int.TryParse(typesAt, out var typesLevel)) return AllocationTypesProbe.Run(typesLevel);
         if (args is ["alloc-stacks", .. var stackArgs]) return AllocationStacksProbe.Run(stackArgs);
+        if (args is ["alloc-frames", .. var frameArgs]) return AllocationFramesProbe.Run(frameArgs);
         if (args is ["alloc"]) return WindowAllocationProbe.Run(null);
         if (args is ["alloc", var only] && int.TryParse(only, out var allocLevel)) return WindowAllocationProbe.Run(allocLevel);
         if (args.Length == 0) BenchmarkRunner.Run(typeof(Program).Assembly);

@@ -139,9 +139,10 @@ public static class RenderBenchmark
         for (var done = 0; done < MeasuredFrames; done += Block)
         {
             var frames = Math.Min(Block, MeasuredFrames - done);
-            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            // Read after the processor time: reading that makes a process object, the bench's own bytes, not the scene's.
             var cpu = CpuTime();
             var mainBefore = ThreadCpu.Milliseconds();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             for (var i = 0; i < frames; i++)
             {

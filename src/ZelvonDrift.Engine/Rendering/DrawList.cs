@@ -80,6 +80,9 @@ public sealed class DrawList
         RankGroups(ownOpaque);
         ownOpaque.Sort(ByStateThenOrder);
         ownBlended.Sort(FarFirst);
+        // At most a batch per item; room for as many as the scene has renderers, so new sights grow nothing.
+        var room = batchCount + Math.Max(ownOpaque.Length, Renderer.enabledRenderers.Count);
+        if (batches.Length < room) Array.Resize(ref batches, Math.Max(room, batches.Length * 2));
         for (var i = 0; i < ownOpaque.Length;)
         {
             var start = i;
@@ -103,6 +106,11 @@ public sealed class DrawList
     {
         materialFirstSeen.Clear();
         groupFirstSeen.Clear();
+        // Room for every renderer of the scene (as many groups as a camera could see), in doublings: turning the
+        // camera onto parts of the level not seen yet grows nothing.
+        var room = Math.Max(items.Length, Renderer.enabledRenderers.Count);
+        Reserve(materialFirstSeen, room);
+        Reserve(groupFirstSeen, room);
         for (var i = 0; i < items.Length; i++)
         {
             ref var item = ref items[i];
@@ -113,6 +121,12 @@ public sealed class DrawList
             if (!groupFirstSeen.TryAdd(group, groupSeq)) groupSeq = groupFirstSeen[group];
             item = item with { MaterialRank = seq, GroupRank = groupSeq };
         }
+    }
+
+    private static void Reserve<TKey>(Dictionary<TKey, int> table, int room) where TKey : notnull
+    {
+        var capacity = table.EnsureCapacity(0);
+        if (capacity < room) table.EnsureCapacity(Math.Max(room, capacity * 2));
     }
 
     private static void Add(ref DrawItem[] array, ref int count, in DrawItem item)

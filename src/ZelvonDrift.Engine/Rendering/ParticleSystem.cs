@@ -158,6 +158,8 @@ public sealed class ParticleSystem : Behaviour
 
     internal void Simulate(float dt)
     {
+        // Room for the most it may hold from its first frame, so emitting in play never grows the array.
+        if (particles.Length < maxField) Array.Resize(ref particles, maxField);
         var t = transform;
         var position = t.position;
         var moved = hasLastPosition ? Vector3.Distance(position, lastPosition) : 0f;
@@ -216,7 +218,7 @@ public sealed class ParticleSystem : Behaviour
     private void Spawn(Matrix4x4 world, Vector3 offset, float preAge, Vector3 emitterVelocity = default)
     {
         if (count >= maxField) return;
-        if (particles.Length <= count) Array.Resize(ref particles, Math.Min(maxField, Math.Max(16, particles.Length * 2)));
+        if (particles.Length <= count) Array.Resize(ref particles, maxField);
         ref var p = ref particles[count++];
         var dir = RandomInCone(shapeAngle);
         var start = RandomInSphere() * shapeRadius;

@@ -17,7 +17,9 @@ public abstract class Renderer : Behaviour
     [NonSerialized] internal int liveSlot = -1;
     private Material?[] materialSlots = [];
 
-    // Materials this renderer made or was handed as its own; copies of the object start with none.
+    // Materials this renderer made or was handed as its own; copies of the object start with none. The first is
+    // kept apart so that a renderer owning one material (a flashed cone) needs no list.
+    [NonSerialized] private Material? ownedFirst;
     [NonSerialized] private List<Material>? owned;
 
     /// <summary>The first material as assigned, possibly shared with other renderers.</summary>
@@ -44,7 +46,7 @@ public abstract class Renderer : Behaviour
         set
         {
             materialSlots = (Material?[])(value ?? []).Clone();
-            owned?.Clear();
+            ClearOwned();
         }
     }
 
@@ -60,7 +62,7 @@ public abstract class Renderer : Behaviour
         set
         {
             materialSlots = new Material?[value?.Length ?? 0];
-            owned?.Clear();
+            ClearOwned();
             for (var i = 0; i < materialSlots.Length; i++) SetSlot(i, value![i], own: true);
         }
     }
@@ -115,12 +117,28 @@ public abstract class Renderer : Behaviour
     {
         if (index >= materialSlots.Length) Array.Resize(ref materialSlots, index + 1);
         var old = materialSlots[index];
-        if (old is not null) owned?.Remove(old);
+        if (old is not null) RemoveOwned(old);
         materialSlots[index] = value;
-        if (own && value is not null) (owned ??= new List<Material>(1)).Add(value);
+        if (own && value is not null)
+        {
+            if (ownedFirst is null) ownedFirst = value;
+            else (owned ??= new List<Material>(1)).Add(value);
+        }
     }
 
-    private bool IsOwned(Material m) => owned is not null && owned.Contains(m);
+    private void RemoveOwned(Material m)
+    {
+        if (ReferenceEquals(ownedFirst, m)) ownedFirst = null;
+        else owned?.Remove(m);
+    }
+
+    private void ClearOwned()
+    {
+        ownedFirst = null;
+        owned?.Clear();
+    }
+
+    private bool IsOwned(Material m) => ReferenceEquals(ownedFirst, m) || (owned is not null && owned.Contains(m));
 
     // The world box last worked out, kept while the transform has not moved and the mesh and its box are the same:
     // visibility checks ask for it every frame, and most of what is drawn stands still.

@@ -44,6 +44,19 @@ public static class TweenSettingsExtensions
         return tween;
     }
 
+    /// <summary>
+    /// Sets a kept tween (<see cref="SetAutoKill{T}"/> false) waiting as if it had completed, without playing it or
+    /// touching its target; completing by target passes it by. Made with its scene, its first <see cref="Tween.Restart"/>
+    /// starts it as a new tween would (its start values read then), so that first play makes nothing new.
+    /// </summary>
+    public static T SetParked<T>(this T tween) where T : Tween
+    {
+        if (tween.autoKill) throw new InvalidOperationException("only a tween kept after completing can wait parked");
+        tween.completed = true;
+        tween.playing = false;
+        return tween;
+    }
+
     public static T SetAutoPlay<T>(this T tween, bool autoPlay) where T : Tween
     {
         tween.playing = autoPlay;

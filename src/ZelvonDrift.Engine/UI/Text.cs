@@ -12,7 +12,8 @@ public class Text : Graphic, ILayoutElement
     private string textValue = "";
     // Text set from characters (SetText) lives here until someone reads `text`, so a number shown every frame
     // needs no new string each frame. charsLength < 0: textValue holds the text.
-    private char[] chars = [];
+    // Room for a score or a short label from the start, so the first number shown in play needs no new array.
+    private char[] chars = new char[32];
     private int charsLength = -1;
     private int fontSizeValue = 14;
     private TextAnchor alignmentValue = TextAnchor.UpperLeft;
@@ -40,8 +41,16 @@ public class Text : Graphic, ILayoutElement
         }
         set
         {
-            if (charsLength >= 0) _ = text;
-            Set(ref textValue, value ?? "");
+            value ??= "";
+            if (charsLength >= 0)
+            {
+                // Compared with the kept characters: no string is made of them only to be replaced.
+                if (!Current.SequenceEqual(value)) graphicVersion++;
+                charsLength = -1;
+                textValue = value;
+                return;
+            }
+            Set(ref textValue, value);
         }
     }
 
@@ -53,6 +62,16 @@ public class Text : Graphic, ILayoutElement
         value.CopyTo(chars);
         charsLength = value.Length;
         graphicVersion++;
+    }
+
+    /// <summary>
+    /// Takes room now for a text of up to <paramref name="characters"/> characters (and at least the usual room for a
+    /// score), for a text first shown in play: setting and drawing it then needs no new arrays.
+    /// </summary>
+    public void Reserve(int characters)
+    {
+        if (chars.Length < characters) Array.Resize(ref chars, characters);
+        layout.Reserve(Math.Max(32, characters));
     }
 
     /// <summary>The text's characters, read without making a string.</summary>

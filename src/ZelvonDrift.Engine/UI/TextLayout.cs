@@ -53,8 +53,21 @@ internal sealed class TextLayout
     public void Parse(string? text, float size, bool bold, bool italic, bool rich, FontFace? face = null) =>
         Parse(text.AsSpan(), size, bold, italic, rich, face);
 
+    /// <summary>Room for laying out <paramref name="characters"/> characters without growing the lists.</summary>
+    public void Reserve(int characters)
+    {
+        chars.EnsureCapacity(characters);
+        Glyphs.EnsureCapacity(characters);
+        lines.EnsureCapacity(4);
+    }
+
+    // Room taken at the first layout for a score or a short label, so a number that gains digits in play lays out
+    // without growing the lists; longer texts still grow them (doubling), once.
+    private const int FirstRoom = 32;
+
     public void Parse(ReadOnlySpan<char> text, float size, bool bold, bool italic, bool rich, FontFace? face = null)
     {
+        if (chars.Capacity == 0 && !text.IsEmpty) Reserve(Math.Max(FirstRoom, text.Length));
         chars.Clear();
         stack.Clear();
         if (text.IsEmpty) return;

@@ -32,8 +32,10 @@ public class CollisionEvents : MonoBehaviour
     /// </summary>
     private sealed class Handlers<T>
     {
-        private readonly List<Action<GameObject, T>> list = new(4);
-        private Action<GameObject, T>[] running = new Action<GameObject, T>[4];
+        // Room for the car's own listeners and the cones it passes among (each listens while the car is in its
+        // trigger), so driving through a cluster of cones grows nothing.
+        private readonly List<Action<GameObject, T>> list = new(16);
+        private Action<GameObject, T>[] running = new Action<GameObject, T>[16];
         private int depth;
 
         public void Add(Action<GameObject, T>? handler)

@@ -58,6 +58,7 @@ public class WheelData
     };
 
     [NonSerialized] public bool popped;
+    [NonSerialized] private List<TirePop>? tyres;
     public bool isRearTire;
 
 
@@ -66,6 +67,7 @@ public class WheelData
         // A copy of a car whose tyres had popped starts with whole tyres.
         if (meshTransform is not null)
             foreach (var tyre in meshTransform.GetComponentsInChildren<TirePop>(true)) tyre.Mend();
+        tyres ??= new List<TirePop>(4);
         isRearTire = wheelCollider is not null && wheelCollider.transform.localPosition.Z + wheelCollider.center.Z < 0f;
         var env = EnvironmentSharedObjects.Instance;
         if (env is not null && wheelCollider is not null)
@@ -217,7 +219,13 @@ public class WheelData
         forward.stiffness = 0.1f;
         side.stiffness = 0.1f;
         if (meshTransform is not null)
-            foreach (var tyre in meshTransform.GetComponentsInChildren<TirePop>(true)) tyre.Pop();
+        {
+            // Into a list kept from the wheel's set-up: the run's end (or a ghost's) pops the tyres without new arrays.
+            var found = tyres ??= new List<TirePop>(4);
+            meshTransform.GetComponentsInChildren(true, found);
+            foreach (var tyre in found) tyre.Pop();
+            found.Clear();
+        }
         sparks?.Play();
         currentSmoke?.Stop();
         wheelCollider.forwardFriction = forward;

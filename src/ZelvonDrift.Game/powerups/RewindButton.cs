@@ -94,11 +94,27 @@ public class RewindButton : MonoBehaviour, IPointerDownHandler, IPointerUpHandle
         StopRewind();
     }
 
+    // One fade kept and played again from the alpha now, each press and let-go, as a new one would.
+    [NonSerialized] private Tweener<float>? outerFade;
+
+    // Made with the button, waiting for the first press.
+    protected override void Start()
+    {
+        if (Object.IsAlive(outerFill) && outerFade is null) outerFade = outerFill.DOFade(0f, FadeDuration).SetEase(Ease.OutSine).SetUpdate(true).SetAutoKill(false).SetParked();
+    }
+
     private void FadeOuter(float alpha)
     {
         if (!Object.IsAlive(outerFill)) return;
+        if (outerFade is { } kept && kept.IsActive() && ReferenceEquals(kept.target, outerFill))
+        {
+            kept.ChangeEndValue(alpha, FadeDuration).ReadStartValueAgain().SetEase(Ease.OutSine).SetUpdate(true);
+            kept.timeScale = 1f;
+            kept.Restart();
+            return;
+        }
         DOTween.Kill(outerFill);
-        outerFill.DOFade(alpha, FadeDuration).SetEase(Ease.OutSine).SetUpdate(true);
+        outerFade = outerFill.DOFade(alpha, FadeDuration).SetEase(Ease.OutSine).SetUpdate(true).SetAutoKill(false);
     }
 
     private static bool KeyPressed() => KeyBindings.GetDown(KeyBindings.Rewind);

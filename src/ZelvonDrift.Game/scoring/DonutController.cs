@@ -280,6 +280,9 @@ public class DonutController : MonoBehaviour
     protected override void Start()
     {
         if (fill is not null && shrinks.Count == 0) shrinks.Add(MakeShrink(fill));
+        // The stroke's fade and the counter's roll-down too, waiting for their first play.
+        if (outerStroke is not null && strokeFade is null) strokeFade = outerStroke.DOFade(0f, StrokeFadeTime).SetAutoKill(false).SetParked();
+        counterRollDown ??= DOTween.To(static () => 0f, setCounter ??= SetScoreCounterText, 0f, CounterRollDownTime).SetEase(Ease.OutSine).SetTarget(this).SetAutoKill(false).SetParked();
     }
 
     // A copy's due time: when it goes; or just started (timed from this frame's LateUpdate), spent (goes next frame),

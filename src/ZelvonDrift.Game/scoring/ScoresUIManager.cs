@@ -56,6 +56,10 @@ public class ScoresUIManager : MonoBehaviour
     {
         var mode = GameManager.GameMode;
         spScoreboard?.SetActive(mode is GameMode.SinglePlayer or GameMode.RecordGhosts);
+        if (driftingDataGroup is not null) CanvasGroupFades.Prepare(driftingDataGroup);
+        // The bounce copies are made with the display, hidden until their first bounce, not in the middle of play.
+        if (liveStageText is not null) BounceOf(liveStageText).gameObject.SetActive(false);
+        if (comboText is not null) BounceOf(comboText).gameObject.SetActive(false);
     }
 
     protected override void Update()
@@ -90,7 +94,9 @@ public class ScoresUIManager : MonoBehaviour
     }
 
     /// <summary>A copy of the text grows and fades away over it; the text itself stays as it is.</summary>
-    public void BounceText(Text text)
+    public void BounceText(Text text) => BounceOf(text).Play(text, BounceTime, BounceCopyLifetime);
+
+    private TextBounce BounceOf(Text text)
     {
         var at = -1;
         for (var i = 0; i < bounces.Count; i++)
@@ -107,7 +113,7 @@ public class ScoresUIManager : MonoBehaviour
             }
             else bounces[at] = made;
         }
-        bounces[at].bounce.Play(text, BounceTime, BounceCopyLifetime);
+        return bounces[at].bounce;
     }
 
     public void PlayDamageScreenEffect()

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Text;
 using ZelvonDrift.Progression;
 using ZelvonTools;
 
@@ -55,6 +53,7 @@ public class TimerObject : MonoBehaviour
     public int lastSecondCache;
 
     [NonSerialized] private bool listening;
+    [NonSerialized] private char[] formatted = [];
 
     /// <summary>The position of this timer's record in the save record, or -1 when it has none.</summary>
     public int Index
@@ -148,7 +147,12 @@ public class TimerObject : MonoBehaviour
         var seconds = (int)(left.Ticks / TimeSpan.TicksPerSecond % 60);
         if (seconds == lastSecondCache) return;
         lastSecondCache = seconds;
-        if (timerText is not null) timerText.text = Format(left, timerFormat);
+        if (timerText is not null)
+        {
+            // Written into kept characters: the menu's clocks tick every second without a new string.
+            if (formatted.Length < timerFormat.Length) formatted = new char[timerFormat.Length];
+            timerText.SetText(formatted.AsSpan(0, Format(left, timerFormat, formatted)));
+        }
         ChangeTimerState(left.TotalSeconds <= 0 ? TimerState.Ready : TimerState.Counting);
     }
 
@@ -241,19 +245,27 @@ public class TimerObject : MonoBehaviour
     /// </summary>
     public static string Format(TimeSpan left, string format)
     {
+        var text = new char[format.Length];
+        return new string(text, 0, Format(left, format, text));
+    }
+
+    /// <summary><see cref="Format(TimeSpan, string)"/> written into <paramref name="destination"/> (at least as long as the format); the characters written.</summary>
+    public static int Format(TimeSpan left, string format, Span<char> destination)
+    {
         var size = left.Duration();
-        var text = new StringBuilder(format.Length);
+        var n = 0;
         for (var i = 0; i < format.Length; i++)
         {
             if (i + 1 < format.Length && format[i] == format[i + 1] && format[i] is 'H' or 'm' or 's')
             {
                 var part = format[i] switch { 'H' => size.Hours, 'm' => size.Minutes, _ => size.Seconds };
-                text.Append(part.ToString("00", CultureInfo.InvariantCulture));
+                destination[n++] = (char)('0' + part / 10);
+                destination[n++] = (char)('0' + part % 10);
                 i++;
                 continue;
             }
-            text.Append(format[i]);
+            destination[n++] = format[i];
         }
-        return text.ToString();
+        return n;
     }
 }

@@ -14,6 +14,9 @@ internal static class CanvasGroupFades
     [ResetOnHostStart]
     private static void Reset() => fades.Clear();
 
+    /// <summary>Makes the group's two fades now, waiting, so that its first toggle in play makes nothing.</summary>
+    public static void Prepare(CanvasGroup group) => fades.GetValue(group, static g => new Fades(g)).Prepare();
+
     /// <summary>Fades the group's alpha to 1 or to 0 in <paramref name="duration"/> seconds; a hide ends with the group switched off.</summary>
     public static void Play(CanvasGroup group, bool visible, float duration) => fades.GetValue(group, static g => new Fades(g)).Play(visible, duration);
 
@@ -22,6 +25,13 @@ internal static class CanvasGroupFades
         private Tweener<float>? show;
         private Tweener<float>? hide;
         private Action? switchOff;
+
+        public void Prepare()
+        {
+            show ??= group.DOFade(1f, 0f).SetAutoKill(false).SetParked();
+            hide ??= group.DOFade(0f, 0f).SetAutoKill(false).SetParked();
+            switchOff ??= () => group.gameObject.SetActive(false);
+        }
 
         public void Play(bool visible, float duration)
         {

@@ -13,11 +13,26 @@ public class FloatFadeText : MonoBehaviour
     [NonSerialized] private Tweener<Vector3>? rise;
     [NonSerialized] private Tweener<float>? fade;
 
-    protected override void Start() => Play();
+    // Played (or made ready) before its first frame: starting does not play it again.
+    [NonSerialized] private bool played;
+
+    protected override void Start()
+    {
+        if (!played) Play();
+    }
+
+    /// <summary>Makes the float and the fade now and leaves them at their end, for a text kept hidden until its first <see cref="Play"/>.</summary>
+    public void Prepare()
+    {
+        Play();
+        rise?.Complete();
+        fade?.Complete();
+    }
 
     /// <summary>Floats up and fades out from where the object is now and from its group's alpha now.</summary>
     public void Play()
     {
+        played = true;
         DOTween.Complete(transform);
         var at = transform.position;
         var end = at with { Y = at.Y + height };

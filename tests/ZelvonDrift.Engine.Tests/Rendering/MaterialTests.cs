@@ -38,6 +38,33 @@ public class MaterialTests
     }
 
     [Fact]
+    public void Materials_handed_over_as_own_stay_own_one_by_one_when_another_is_replaced()
+    {
+        using var test = new TestHost();
+        var shared = new Material("Paint");
+        var r = MakeRenderer(shared);
+        Material first = new("First"), second = new("Second");
+        r.materials = [first, second];
+        Assert.Same(first, r.material);
+        Assert.Equal([first, second], r.materials);
+
+        // The first slot shared again: its next read copies; the second stays the renderer's own.
+        r.sharedMaterial = shared;
+        var copy = r.material;
+        Assert.NotSame(shared, copy);
+        Assert.Equal([copy, second], r.materials);
+
+        // Handed a new own first material, the copy is no longer owned; the second still is.
+        r.material = first;
+        Assert.Equal([first, second], r.materials);
+        // The same material given again as shared is no longer the renderer's own either.
+        r.sharedMaterial = first;
+        Assert.NotSame(first, r.material);
+        r.sharedMaterials = [first, second];
+        Assert.NotSame(first, r.material);
+    }
+
+    [Fact]
     public void The_lighting_mode_travels_with_every_copy_of_a_material()
     {
         using var test = new TestHost();

@@ -331,4 +331,34 @@ public class TweenTests
         Assert.Equal(fresh, kept, 4);
         Assert.Equal(0.3f, kept, 3);
     }
+
+    [Fact]
+    public void A_parked_tween_touches_nothing_until_restarted_then_plays_as_a_new_tween_made_then_would()
+    {
+        using var host = new TestHost(frameTime: 0.1);
+        var target = new GameObject("target").transform;
+        float parked = 0.25f, fresh = 0f;
+        var started = 0;
+        var tween = DOTween.To(() => parked, v => parked = v, 1f, 0.5f).SetEase(Ease.Linear).SetTarget(target).SetAutoKill(false).OnStart(() => started++).SetParked();
+        host.Step(5);
+        Assert.Equal(0.25f, parked);
+        Assert.True(tween.IsActive());
+        Assert.False(DOTween.IsTweening(target));
+        // Completing by target passes it by: nothing jumps to the end.
+        Assert.Equal(0, DOTween.Complete(target, withCallbacks: true));
+        Assert.Equal(0.25f, parked);
+        Assert.Equal(0, started);
+
+        // Its start is read when it first plays, from the value then.
+        parked = fresh = 0.5f;
+        tween.ReadStartValueAgain().Restart();
+        DOTween.To(() => fresh, v => fresh = v, 1f, 0.5f).SetEase(Ease.Linear);
+        host.Step(2);
+        Assert.Equal(fresh, parked, 4);
+        Assert.Equal(0.7f, parked, 3);
+        Assert.Equal(1, started);
+        host.Step(5);
+        Assert.Equal(1f, parked);
+        Assert.Throws<InvalidOperationException>(() => DOTween.To(() => 0f, _ => { }, 1f, 1f).SetParked());
+    }
 }

@@ -81,5 +81,16 @@ public class TextTests
         text.SetText("ab");
         Assert.Equal("ab", text.text);
         Assert.Equal("7", copy.text);
+
+        // A string equal to the characters shown leaves the laid-out text alone; a different one replaces it.
+        copy.SetText("12");
+        version = copy.graphicVersion;
+        copy.text = "12";
+        Assert.Equal(version, copy.graphicVersion);
+        copy.SetText("12");
+        copy.text = "123";
+        Assert.NotEqual(version, copy.graphicVersion);
+        Assert.Equal("123", copy.text);
+        Assert.Equal(3, copy.GetLayout().Glyphs.Count);
     }
 }

@@ -14,6 +14,14 @@ public sealed class SessionUiTimerLabel : MonoBehaviour
     // Every reading of this run, made when the run's length is known, so counting down allocates nothing.
     [NonSerialized] private string[] readings = [];
 
+    // The beat is made with the label, waiting for the last seconds.
+    protected override void Start()
+    {
+        if (Object.IsAlive(label) && beat is null) beat = Beat(label.transform.parent ?? label.transform).SetParked();
+    }
+
+    private static Tweener<Vector3> Beat(Transform t) => t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.3f, 1, 1f).SetAutoKill(false);
+
     protected override void Update()
     {
         if (!Object.IsAlive(manager) || !Object.IsAlive(label)) return;
@@ -35,7 +43,7 @@ public sealed class SessionUiTimerLabel : MonoBehaviour
             b.Restart();
             return;
         }
-        beat = t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.3f, 1, 1f).SetAutoKill(false);
+        beat = Beat(t);
     }
 
     [NonSerialized] private Tweener<Vector3>? beat;

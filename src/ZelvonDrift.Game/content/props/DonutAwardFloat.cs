@@ -39,6 +39,15 @@ public class DonutAwardFloat : MonoBehaviour
         public double endsAt;
     }
 
+    // The first award is made with the zone, its float and fade ready, so a stay's end in play makes no object.
+    protected override void Start()
+    {
+        if (zone?.scoreCounterText is not { } counter || awards.Count > 0) return;
+        var award = Make(counter);
+        award.rise.Prepare();
+        award.go.SetActive(false);
+    }
+
     protected override void LateUpdate()
     {
         RetireFaded();
@@ -125,6 +134,8 @@ public class DonutAwardFloat : MonoBehaviour
         go.transform.SetParent(counter.transform.parent, false);
         var text = go.AddComponent<Text>();
         text.raycastTarget = false;
+        // "+" and the points in thousands: first drawn in play.
+        text.Reserve(16);
         var group = go.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var look = go.AddComponent<LookAtCamera>();
