@@ -263,6 +263,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         for (var i = 0; i < batches.Length; i++)
         {
             var b = batches[i];
+            // Raylib's instanced path binds and unbinds for itself.
+            if (b.Count > 1) EndBoundDraws();
             if (b.Count == 1 || !DrawBatchInstanced(opaque.Slice(b.First, b.Count), eye))
             {
                 for (var k = b.First; k < b.First + b.Count; k++)
@@ -275,6 +277,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
         // Blended things last, far to near, reading the depth but not writing it.
         var blended = drawList.Blended(index);
+        EndBoundDraws();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < blended.Length; i++)
@@ -282,6 +285,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             ref readonly var item = ref blended[i];
             DrawMesh(item.Mesh, item.Matrix, item.Material, item.Ghost);
         }
+        EndBoundDraws();
         DrawEffects(camera, eye);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -318,8 +322,59 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         lit.SetMaterial(m, ghost);
         lit.SetObjectLights(m, Renderer.TransformBounds(mesh.bounds, world));
         if (m.additive) Rlgl.SetBlendMode(BlendMode.Additive);
-        Raylib.DrawMesh(native, material, Matrix4x4.Transpose(world));
+        DrawBound(native, material.Shader, material.Maps[0].Texture.Id, Matrix4x4.Transpose(world));
         if (m.additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// Raylib's DrawMesh, less what software GL pays for at every call: it switches the program off after each mesh
+    /// (the driver then looks up its shader variants again at the next draw) and unbinds the texture and the vertex
+    /// array. Here the program, texture and vertex array stay bound from one mesh to the next; <see cref="EndBoundDraws"/>
+    /// lets go of them before anything else draws. The uniforms written are DrawMesh's own.
+    /// </summary>
+    private void DrawBound(in Raylib_cs.Mesh native, Shader s, uint texture, Matrix4x4 transform)
+    {
+        var locs = s.Locs;
+        Rlgl.EnableShader(s.Id);
+        if (boundTexture != texture || boundShader != s.Id)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            var slot = 0;
+            var sampler = locs[(int)ShaderLocationIndex.MapAlbedo];
+            if (sampler != -1) Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+            boundTexture = texture;
+        }
+        boundShader = s.Id;
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (locs[(int)ShaderLocationIndex.MatrixView] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (locs[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1)
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        if (boundVao != native.VaoId)
+        {
+            Rlgl.EnableVertexArray(native.VaoId);
+            boundVao = native.VaoId;
+        }
+        if (native.Indices != null) Rlgl.DrawVertexArrayElements(0, native.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, native.VertexCount);
+    }
+
+    private uint boundShader, boundTexture, boundVao;
+
+    // Before anything draws through Raylib's own paths again (its batch, instanced meshes, effects).
+    private void EndBoundDraws()
+    {
+        if (boundShader == 0) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        boundShader = boundTexture = boundVao = 0;
     }
 
     private void DrawOverlay()
