@@ -344,13 +344,19 @@ public class Transform : Component, IEnumerable<Transform>
         World.hierarchyVersion++;
         if (list is not null)
         {
-            list.Remove(this);
+            // By reference: List.Remove would make the runtime's default comparer for Transform on first use.
+            var at = list.Count - 1;
+            while (at >= 0 && !ReferenceEquals(list[at], this)) at--;
+            if (at >= 0) list.RemoveAt(at);
             list.Insert(Math.Clamp(index, 0, list.Count), this);
         }
         else
         {
             var roots = go.sceneData.roots;
-            if (!roots.Remove(go)) return;
+            var at = roots.Count - 1;
+            while (at >= 0 && !ReferenceEquals(roots[at], go)) at--;
+            if (at < 0) return;
+            roots.RemoveAt(at);
             roots.Insert(Math.Clamp(index, 0, roots.Count), go);
         }
         hasChanged = true;
