@@ -141,7 +141,8 @@ internal static partial class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
 
-        uniform vec3 emissionColor;
+        // Emission and fog colour already in square-law light (linear to the power 2/2.2), worked out once on the CPU.
+        uniform vec3 emissionSquare;
         uniform float unlit;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -153,7 +154,7 @@ internal static partial class LitShader
         uniform vec4 pointSpot[8];
         uniform vec3 cameraPosition;
         uniform vec4 fogParams;
-        uniform vec3 fogColor;
+        uniform vec3 fogSquare;
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -202,10 +203,9 @@ internal static partial class LitShader
 
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            vec3 toSquare = vec3(2.0 / 2.2);
             fragLight = pow(max(light, vec3(0.0)), vec3(1.0 / 2.2));
             fragKeep = keep;
-            fragAdd = pow(max(emissionColor, vec3(0.0)), toSquare) * keep + pow(max(fogColor, vec3(0.0)), toSquare) * (1.0 - keep);
+            fragAdd = emissionSquare * keep + fogSquare * (1.0 - keep);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

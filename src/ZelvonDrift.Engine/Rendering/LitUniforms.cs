@@ -61,6 +61,7 @@ internal sealed class LitUniforms
             at.Set(at.groundColor, ground);
             Raylib.SetShaderValue(at.Shader, at.fogParams, fogValues, ShaderUniformDataType.Vec4);
             at.Set(at.fogColor, fogLinear);
+            at.Set(at.fogSquare, Square(fogLinear));
         }
     }
 
@@ -155,6 +156,7 @@ internal sealed class LitUniforms
         if (at.hasMaterial && at.lastColor == color && at.lastEmission == emission && at.lastUv == uv && at.lastUnlit == unlit) return;
         Raylib.SetShaderValue(shader, at.baseColor, color, ShaderUniformDataType.Vec4);
         at.Set(at.emissionColor, emission);
+        at.Set(at.emissionSquare, Square(emission));
         Raylib.SetShaderValue(shader, at.uvTransform, uv, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, at.unlit, unlit, ShaderUniformDataType.Float);
         (at.hasMaterial, at.lastColor, at.lastEmission, at.lastUv, at.lastUnlit) = (true, color, emission, uv, unlit);
@@ -168,6 +170,8 @@ internal sealed class LitUniforms
         public readonly int sunDirection, sunColor, skyColor, groundColor;
         public readonly int pointCount, pointPositionRange, pointColor, pointSpot;
         public readonly int cameraPosition, fogParams, fogColor;
+        // The per-vertex variant's emission and fog colour in square-law light.
+        public readonly int emissionSquare, fogSquare;
         // The camera's lights this variant holds now, a bit each.
         public int uploadedLights;
         // The material values it holds now.
@@ -194,12 +198,19 @@ internal sealed class LitUniforms
             cameraPosition = Loc("cameraPosition");
             fogParams = Loc("fogParams");
             fogColor = Loc("fogColor");
+            emissionSquare = Loc("emissionSquare");
+            fogSquare = Loc("fogSquare");
         }
 
         public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
     }
+
+    // Linear light to the square-law light the per-vertex variant adds emission and fog in (see LitShader.VertexLitVertex).
+    private static Vector3 Square(Vector3 linear) => new(Sq(linear.X), Sq(linear.Y), Sq(linear.Z));
+
+    private static float Sq(float c) => MathF.Pow(MathF.Max(0f, c), 2f / 2.2f);
 
     internal static Vector3 Linear(Color c) => new(ToLinear(c.r), ToLinear(c.g), ToLinear(c.b));
 
