@@ -234,6 +234,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     {
         drawBuilder.Build(drawList, width, height);
         if (drawList.cameraCount == 0) return;
+        // Each renderer draws one mesh at most.
+        meshes.Reserve(Renderer.enabledRenderers.Count);
         lit.SetFrameUniforms();
         BeginInstancingFrame();
         for (var i = 0; i < drawList.cameraCount; i++) DrawCamera(i);
