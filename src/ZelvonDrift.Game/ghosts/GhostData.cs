@@ -38,6 +38,8 @@ public class GhostData
         angularVelocities.EnsureCapacity(SamplesFor(steps, angularVelocitiesFrameSkips));
         steeringInput.EnsureCapacity(SamplesFor(steps, steeringFrameSkips));
         scores.EnsureCapacity(SamplesFor(steps, scoreSkips));
+        // A rewind's start and end each make an entry; a run seldom has more than a few.
+        rewindFrames.EnsureCapacity(16);
     }
 
     /// <summary>Appends one physics step; the sparse lists take a sample only on the steps their interval divides.</summary>
