@@ -50,6 +50,26 @@ public sealed class CarEffectsTests
     }
 
     [Fact]
+    public void Switched_on_again_the_smoke_runs_on_whole_tyres_but_not_on_a_popped_one_and_the_marks_come_back()
+    {
+        using var scene = new DriveScene(1, InputType.LeftRight);
+        scene.Run(1f);
+        var whole = scene.Wheels.GetWheelData(2);
+        var popped = scene.Wheels.GetWheelData(3);
+        popped.PopTire();
+        scene.Car.m_CarValuesData.IsActive = false;
+        scene.Run(0.1f);
+        Assert.False(whole.currentSmoke!.isPlaying);
+
+        scene.Car.m_CarValuesData.IsActive = true;
+        scene.Run(0.1f);
+        Assert.True(whole.currentSmoke.gameObject.activeSelf && whole.currentSmoke.isPlaying, "a whole tyre's smoke did not run again");
+        Assert.True(popped.currentSmoke!.gameObject.activeSelf);
+        Assert.False(popped.currentSmoke.isPlaying, "a popped tyre smokes again");
+        Assert.True(whole.currentTrail!.gameObject.activeSelf && popped.currentTrail!.gameObject.activeSelf, "the marks stayed off");
+    }
+
+    [Fact]
     public void The_engine_loops_play_while_active_and_a_sharp_release_backfires_unless_there_are_no_clips()
     {
         using var scene = new DriveScene(1, InputType.Keyboard);
