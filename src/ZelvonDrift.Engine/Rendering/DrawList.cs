@@ -123,7 +123,8 @@ public sealed class DrawList
         }
     }
 
-    private static void Reserve<TKey>(Dictionary<TKey, int> table, int room) where TKey : notnull
+    /// <summary>Room for <paramref name="room"/> entries in <paramref name="table"/>, growing by doubling.</summary>
+    internal static void Reserve<TKey, TValue>(Dictionary<TKey, TValue> table, int room) where TKey : notnull
     {
         var capacity = table.EnsureCapacity(0);
         if (capacity < room) table.EnsureCapacity(Math.Max(room, capacity * 2));

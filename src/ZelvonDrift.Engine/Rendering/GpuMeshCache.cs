@@ -20,11 +20,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// Room for <paramref name="count"/> copies (growing by doubling), so the table does not grow in play as the parts of
     /// a level come into view one after another.
     /// </summary>
-    public void Reserve(int count)
-    {
-        var capacity = entries.EnsureCapacity(0);
-        if (capacity < count) entries.EnsureCapacity(Math.Max(count, capacity * 2));
-    }
+    public void Reserve(int count) => DrawList.Reserve(entries, count);
 
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploading it first if it is new or changed; false when it has nothing to draw.</summary>
     public bool TryGet(Mesh mesh, int frame, out RlMesh native)

@@ -6,10 +6,15 @@ public static class MeshObjects
     public static GameObject Create(string name, Mesh mesh, Material material, Vector3 position)
     {
         var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        Draw(go, mesh, material);
         go.transform.position = position;
         return go;
+    }
+
+    private static void Draw(GameObject go, Mesh mesh, Material material)
+    {
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
     /// <summary>
@@ -24,16 +29,14 @@ public static class MeshObjects
         var parts = mesh.SplitIntoParts(maxTriangles, minExtent);
         if (parts.Count == 1)
         {
-            owner.AddComponent<MeshFilter>().sharedMesh = mesh;
-            owner.AddComponent<MeshRenderer>().sharedMaterial = material;
+            Draw(owner, mesh, material);
             return;
         }
         for (var i = 0; i < parts.Count; i++)
         {
             var part = new GameObject($"{owner.name} {i + 1}") { layer = owner.layer, tag = owner.tag };
             part.transform.SetParent(owner.transform, false);
-            part.AddComponent<MeshFilter>().sharedMesh = parts[i];
-            part.AddComponent<MeshRenderer>().sharedMaterial = material;
+            Draw(part, parts[i], material);
         }
     }
 

@@ -47,7 +47,7 @@ internal sealed class MeshBatch
         var rotation = Quaternion.Euler(0f, yaw, 0f);
         if (cell <= 0f)
         {
-            Quad(centre, rotation, Vector3.UnitY, Vector3.UnitX * (size.X * 0.5f), Vector3.UnitZ * (size.Y * 0.5f), tint, uvScale);
+            Grid(centre, rotation, Vector3.UnitY, Vector3.UnitX * (size.X * 0.5f), Vector3.UnitZ * (size.Y * 0.5f), tint, uvScale, 1, 1);
             return;
         }
         Add(Mesh.CreateGrid(size.X, size.Y, uvScale.X, uvScale.Y, cell), Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre), tint);
@@ -137,15 +137,12 @@ internal sealed class MeshBatch
         var u = Vector3.Dot(Vector3.Abs(up), half);
         var uv = tile > 0f ? new Vector2(2f * r / tile, 2f * u / tile) : Vector2.One;
         var faceCentre = centre + Vector3.Transform(normal * Vector3.Dot(Vector3.Abs(normal), half), rotation);
-        if (cell <= 0f)
-        {
-            Quad(faceCentre, rotation, normal, right * r, up * u, tint, uv);
-            return;
-        }
-        Grid(faceCentre, rotation, normal, right * r, up * u, tint, uv, Math.Max(1, (int)MathF.Ceiling(2f * r / cell)), Math.Max(1, (int)MathF.Ceiling(2f * u / cell)));
+        var (nr, nu) = cell > 0f ? (Math.Max(1, (int)MathF.Ceiling(2f * r / cell)), Math.Max(1, (int)MathF.Ceiling(2f * u / cell))) : (1, 1);
+        Grid(faceCentre, rotation, normal, right * r, up * u, tint, uv, nr, nu);
     }
 
-    // The quad of Quad cut into nr by nu cells, with the same corners, UVs and winding.
+    // A quad cut into nr by nu cells. right and up are half-extents in the part's own frame; the winding is clockwise seen
+    // from the front, as the engine's meshes.
     private void Grid(Vector3 centre, Quaternion rotation, Vector3 normal, Vector3 right, Vector3 up, Color tint, Vector2 uvScale, int nr, int nu)
     {
         var r = Vector3.Transform(right, rotation);
@@ -169,7 +166,7 @@ internal sealed class MeshBatch
                 var br = bl + 1;
                 var tl = bl + nr + 1;
                 var tr = tl + 1;
-                // As Quad: top-left, top-right, bottom-right, then top-left, bottom-right, bottom-left.
+                // Top-left, top-right, bottom-right, then top-left, bottom-right, bottom-left.
                 triangles.Add(tl);
                 triangles.Add(tr);
                 triangles.Add(br);
@@ -178,25 +175,6 @@ internal sealed class MeshBatch
                 triangles.Add(bl);
             }
         }
-    }
-
-    // right and up are half-extents in the part's own frame; the winding is clockwise seen from the front, as the engine's meshes.
-    private void Quad(Vector3 centre, Quaternion rotation, Vector3 normal, Vector3 right, Vector3 up, Color tint, Vector2 uvScale)
-    {
-        var r = Vector3.Transform(right, rotation);
-        var u = Vector3.Transform(up, rotation);
-        var nw = Vector3.Transform(normal, rotation);
-        var start = vertices.Count;
-        Vertex(centre - r + u, nw, new Vector2(0f, uvScale.Y), tint);
-        Vertex(centre + r + u, nw, new Vector2(uvScale.X, uvScale.Y), tint);
-        Vertex(centre + r - u, nw, new Vector2(uvScale.X, 0f), tint);
-        Vertex(centre - r - u, nw, Vector2.Zero, tint);
-        triangles.Add(start);
-        triangles.Add(start + 1);
-        triangles.Add(start + 2);
-        triangles.Add(start);
-        triangles.Add(start + 2);
-        triangles.Add(start + 3);
     }
 
     private void Vertex(Vector3 p, Vector3 n, Vector2 uv, Color c)
